@@ -561,10 +561,16 @@ public sealed class Watch
                         _seen.Add((found, start));
                         // The game with what it draws through: a game waiting on a server the machine starves or
                         // stops makes no frame either.
+                        // (Looked for again when it is gone, at most every 10 s: a headless run has none.)
+                        var lookedFor = Stopwatch.StartNew();
+                        servers = Descendants(running.Id).Where(pid => Comm(pid) == ServerName).ToList();
                         _could = CouldRun.Game(found, () =>
                         {
-                            if (servers.Count == 0 || !servers.All(s => Directory.Exists($"/proc/{s}")))
+                            if ((servers.Count == 0 || !servers.All(s => Directory.Exists($"/proc/{s}"))) && lookedFor.Elapsed > TimeSpan.FromSeconds(10))
+                            {
                                 servers = Descendants(running.Id).Where(pid => Comm(pid) == ServerName).ToList();
+                                lookedFor.Restart();
+                            }
                             return servers;
                         });
                         still = sinceFrame = TimeSpan.Zero;

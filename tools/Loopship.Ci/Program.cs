@@ -8,6 +8,7 @@ using Loopship.Ci;
 // committed tools/Loopship.Ci/timings.txt, measured on a loaded machine), --clock-net-at SECONDS (the time, since
 // 1970 UTC, CI's whole run ends by: runs still playing then are ended, with the reason and their backtrace, and no
 // run starts after it). Every other limit of a run counts the time it could run (Watch, CouldRun).
+// "watch --folder DIR --log LOG -- COMMAND..." instead: CI's watch over one command (WatchOne.cs; bench/crash-stress.sh).
 if (args.Length > 0 && args[0] == "watch") return WatchOne.Run(args[1..]);
 string root = Directory.GetCurrentDirectory();
 string table = Path.Combine(root, "tools/Loopship.Ci/runs.txt");
