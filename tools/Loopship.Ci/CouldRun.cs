@@ -93,9 +93,6 @@ internal sealed class CouldRun
     /// <summary>The main (frame) thread's state at the last look ('\0' before, or where it cannot be read; T when frozen).</summary>
     public char FrameState { get; private set; }
 
-    /// <summary>Whether some thread of the process was in D at the last look (a debugger cannot stop it to attach).</summary>
-    public bool AnyInD { get; private set; }
-
     /// <summary>
     /// Looks again: gives the time the process could run since the last look (zero once it is gone).
     /// <paramref name="slept"/>: how long the looking thread meant to wait since then (for a watch of itself; a
@@ -160,7 +157,6 @@ internal sealed class CouldRun
             }
             FrameState = threads.TryGetValue(_pid, out var main) ? main.State : '\0';
         }
-        AnyInD = threads.Any(kv => kv.Value.Pid == _pid && kv.Value.State == 'D');
         if (_self && slept is TimeSpan asked) held = Math.Max(held, (span - asked).Ticks * 100);
         _threads = threads;
         if (stopped) { Stopped += span; StoppedWhat = stoppedWhat; }

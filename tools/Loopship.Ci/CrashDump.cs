@@ -245,6 +245,26 @@ public static class CrashDump
         }
     }
 
+    /// <summary>Whether some thread of the process waits in D, at two looks half a second apart (a read or a page
+    /// fault passing through D is not such a wait).</summary>
+    public static bool AnyThreadInD(int pid)
+    {
+        HashSet<int> InD()
+        {
+            try
+            {
+                return Directory.EnumerateDirectories($"/proc/{pid}/task")
+                    .Select(task => int.TryParse(Path.GetFileName(task), out int tid) ? tid : 0)
+                    .Where(tid => tid > 0 && ThreadClock.State(pid, tid) == 'D').ToHashSet();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
+        }
+        var first = InD();
+        if (first.Count == 0) return false;
+        Thread.Sleep(500);
+        return first.Overlaps(InD());
+    }
+
     /// <summary>A thread of the process not in D (a signal sent to it is taken there), or null.</summary>
     public static int? ThreadNotInD(int pid)
     {
@@ -627,7 +647,7 @@ public sealed class Watch
         if (evidence)
         {
             string kernel = CrashDump.KernelView(pid);
-            if (kernel.Contains(" D ", StringComparison.Ordinal))
+            if (CrashDump.AnyThreadInD(pid))
             {
                 // A thread in D cannot be stopped by a debugger (gdb and gcore would wait on it for ever): the
                 // kernel's view, then a core the kernel writes, woken by a dumping signal to a thread not in D.
