@@ -6,24 +6,28 @@
 # LP_NUM_THREADS is left to the game, as a player starts it (the game rasterizes on its drawing thread unless it is
 # set to a count), unless the caller's environment, -t or STRESS_ENV sets it. Counts the runs, the crashes (a run
 # whose log holds glibc's or the runtime's crash words, whatever its exit, or one ended by a signal) and the hangs,
-# found by CI's watch: a run that makes no frame for a minute (the game counts its frames into LOOPSHIP_FRAME_FILE),
-# or no first frame within two, whatever its threads do; in a build that counts no frames, one whose main thread uses
-# no processor time for a minute; and one still there 10 s after its log printed crash words (a heap abort whose
-# handler deadlocks). A crashed run keeps its log, the kernel's core and its native backtrace (gdb, the crashing
-# thread first; the managed frames too where dotnet-dump is at hand); a hung run keeps its live backtrace (gdb -p,
-# the frame thread first) and its core (gcore), both taken before it is killed. Each run plays in its own folder, its
+# found by CI's watch itself (tools/Loopship.Ci watch), every limit in the time the game could run: a run that makes
+# no frame for a minute of it (the game counts its frames into LOOPSHIP_FRAME_FILE), or no first frame within two,
+# whatever its threads do (a wait in D that never ends among them); in a build that counts no frames, one whose main
+# thread uses no processor time for a minute; one still there 10 s after its log printed crash words (a heap abort
+# whose handler deadlocks); one stopped for good (10 minutes by the clock); one past 3000 s it could run. A crashed
+# run keeps its log, the kernel's core and its native backtrace (gdb, the crashing thread first; the managed frames
+# too where dotnet-dump is at hand); a hung run keeps its live backtrace (gdb -p, the frame thread first; the
+# kernel's stacks where a thread waits in D) in its log and its core, both taken before it is killed. Each run plays in its own folder, its
 # working directory, where the kernel writes its core; the runtime's own crash dump is off, as its fork deadlocks on
 # a heap abort (glibc aborts holding the heap's lock). A row with a fault (runs.txt's "fault KIND") plays with
 # tools/Loopship.Ci/fault.c preloaded, as in CI, to try the watch: e.g. crash-heap-abort hang-spin hang-poll.
 #
-#   bench/crash-stress.sh [-n RUNS] [-j AT_ONCE] [-c CPUS] [-f FRAMES] [-o DIR] [-s SECONDS] [-t THREADS] [ROW...]
+#   bench/crash-stress.sh [-n RUNS] [-j AT_ONCE] [-c CPUS] [-f FRAMES] [-o DIR] [-s SECONDS] [-t THREADS] [-M] [ROW...]
 #     -n  runs in all, dealt over the rows in turn (default 24)
 #     -j  runs at once (default 12)
 #     -c  the processors they share, as taskset takes them (default 0-3)
 #     -f  stop each run after at most this many frames (default: the row's own count); shots past it are not taken
 #     -o  the output folder (default artifacts/stress/TIME)
-#     -s  the seconds without a frame that make a hang (default 60; twice that before the first frame)
+#     -s  the seconds without a frame, of the time it could run, that make a hang (default 60; twice that before the
+#         first frame)
 #     -t  LP_NUM_THREADS for every run (default: the caller's, else the game's own choice)
+#     -M  glibc's heap checks off (MALLOC_PERTURB_ alone)
 #     ROW the rows (default: story-roll trueend loop-demo story-first)
 #   STRESS_ENV="A=1 B=2" adds variables to every run (e.g. a switch to compare one suspect with and without).
 #   STRESS_BIN=DIR plays a build copied there (the folder of Loopship.Desktop.dll) instead of building this tree's:
@@ -32,11 +36,12 @@ set -u
 cd "$(dirname "$0")/.."
 root=$(pwd)
 runs=24 parallel=12 cpus=0-3 frames_cap="" out="" stall=60 threads=""
-while getopts "n:j:c:f:o:s:t:" opt; do
+no_check=0
+while getopts "n:j:c:f:o:s:t:M" opt; do
   case $opt in
     n) runs=$OPTARG ;; j) parallel=$OPTARG ;; c) cpus=$OPTARG ;; f) frames_cap=$OPTARG ;; o) out=$OPTARG ;; s) stall=$OPTARG ;;
-    t) threads=$OPTARG ;;
-    *) sed -n '2,31p' "$0"; exit 2 ;;
+    t) threads=$OPTARG ;; M) no_check=1 ;;
+    *) sed -n '2,34p' "$0"; exit 2 ;;
   esac
 done
 shift $((OPTIND - 1))
@@ -53,16 +58,18 @@ else
   dll=$root/src/Loopship.Desktop/bin/Release/net10.0/Loopship.Desktop.dll
 fi
 [ -f "$dll" ] || { echo "crash-stress: no $dll"; exit 1; }
+dotnet build tools/Loopship.Ci -c Release -nologo -v q >"$out/build-ci.log" 2>&1 || { echo "crash-stress: the CI tool's build failed"; tail "$out/build-ci.log"; exit 1; }
+ci=$root/tools/Loopship.Ci/bin/Release/net10.0/Loopship.Ci.dll
 debug=$(ls /usr/lib/*-linux-gnu/libc_malloc_debug.so.0 /lib/*-linux-gnu/libc_malloc_debug.so.0 2>/dev/null | head -1)
-[ -n "$debug" ] || echo "crash-stress: libc_malloc_debug.so.0 not found: MALLOC_CHECK_ is left off, MALLOC_PERTURB_ alone"
+[ "$no_check" = 1 ] && debug=""
+[ -n "$debug" ] || [ "$no_check" = 1 ] || echo "crash-stress: libc_malloc_debug.so.0 not found: MALLOC_CHECK_ is left off, MALLOC_PERTURB_ alone"
 dotnet_dump=$(command -v dotnet-dump || ls "$root/artifacts/tools/dotnet-dump" "$HOME/.dotnet/tools/dotnet-dump" 2>/dev/null | head -1)
 crash_words='double free|free\(\): |malloc\(\): |realloc\(\): |corrupted (size|double-linked|top|unsorted|fast)|malloc_consolidate|munmap_chunk|Fatal error\.|Segmentation fault|SIGSEGV|SIGABRT|stack smashing detected|Unhandled exception'
 # The game in its folder: cores without a size limit (with the runtime's memory in them), its id and then its own exit
 # code written there (xvfb-run's clean-up cannot replace it).
-wrapper='dir=$1; shift; cd "$dir" || exit 125; ulimit -c unlimited 2>/dev/null; echo 0x3f >/proc/self/coredump_filter 2>/dev/null
-"$@" & echo $! >"$dir/pid"; wait $!; rc=$?; echo $rc >"$dir/exit"; exit $rc'
+# The same as CI's (tools/Loopship.Ci CrashDump.Wrapper): the watch finds the game under the shell whose id it writes.
+wrapper='dir=$1; shift; cd "$dir" || exit 125; ulimit -c unlimited 2>/dev/null; echo 0x3f >/proc/self/coredump_filter 2>/dev/null; echo $$ >"$dir/pid"; "$@"; rc=$?; echo $rc >"$dir/exit"; exit $rc'
 
-after_crash=10
 fault_lib=""
 # fault.c built once, for the rows that put a fault in.
 fault_library() {
@@ -72,13 +79,7 @@ fault_library() {
     gcc -shared -fPIC -O0 -o "$fault_lib" tools/Loopship.Ci/fault.c -ldl -lpthread 2>"$out/fault/build.log" || { echo "crash-stress: fault.c did not build"; cat "$out/fault/build.log"; exit 1; }
   fi
 }
-# The frames a game counted into its frame file (empty before it wrote one).
-frames_made() { sed -n '1s/^\([0-9][0-9]*\).*/\1/p' "$1" 2>/dev/null; }
 
-# The processor ticks of a process's main thread (empty once it is gone).
-ticks() { awk '{ sub(/^.*\) /, ""); print $12 + $13 }' "/proc/$1/task/$1/stat" 2>/dev/null; }
-# The processor ticks of the whole process (every thread's).
-all_ticks() { awk '{ sub(/^.*\) /, ""); print $12 + $13 }' "/proc/$1/stat" 2>/dev/null; }
 
 # A core's threads, the crashing one first, and its managed frames.
 read_core() { # core
@@ -134,52 +135,24 @@ play() { # index row
     [ -n "$picture" ] && cmd+=(--screenshot-on "$event:$out/shots/$name/$picture") && mkdir -p "$(dirname "$out/shots/$name/$picture")"
   done < <(tail -n +2 <<<"$spec")
   local start=$SECONDS log=$out/logs/$name.log
-  # The log is appended to: the watch's lines stay after what the run wrote, whatever the shells write after a kill.
   : >"$log"
-  timeout 3000 "${cmd[@]}" >>"$log" 2>&1 </dev/null &
-  local runner=$! game="" last="" still=$SECONDS hung=0 now cpu=0 seen frames="" counted=-1 since_frame="" crash_at="" why=""
-  # The watch, CI's: a game that counts its frames and makes none for $stall seconds (none at all for twice that after
-  # making its frame file) is stuck, whatever its threads do; one that counts no frames (a build that does not), when
-  # its main thread uses no processor time for $stall seconds; and one still there $after_crash s after its log printed
-  # crash words.
-  while kill -0 "$runner" 2>/dev/null; do
-    sleep 2
-    [ -z "$crash_at" ] && grep -qE "$crash_words" "$log" 2>/dev/null && crash_at=$SECONDS
-    frames=$(frames_made "$dir/frames")
-    if [ -n "$frames" ] && [ "$frames" != "$counted" ]; then counted=$frames; since_frame=$SECONDS; fi
-    [ -z "$game" ] && [ -s "$dir/pid" ] && game=$(cat "$dir/pid")
-    [ -n "$game" ] || continue
-    now=$(ticks "$game")
-    [ -n "$now" ] || continue
-    seen=$(all_ticks "$game") && [ -n "$seen" ] && cpu=$seen
-    [ "$now" != "$last" ] && { last=$now; still=$SECONDS; }
-    # A core being written (a crash) is not a hang.
-    ls "$dir"/core* >/dev/null 2>&1 && continue
-    if [ -n "$crash_at" ] && [ $((SECONDS - crash_at)) -ge $after_crash ]; then why="still there $after_crash s after its log printed a crash's words"
-    elif [ "$counted" -gt 0 ] && [ $((SECONDS - since_frame)) -ge "$stall" ]; then why="made no frame for $stall s: the last it counted was frame $counted"
-    elif [ "$counted" -eq 0 ] && [ $((SECONDS - since_frame)) -ge $((2 * stall)) ]; then why="made no first frame within $((2 * stall)) s of starting"
-    elif [ "$counted" -lt 0 ] && [ $((SECONDS - still)) -ge "$stall" ]; then why="its main thread used no processor time for $stall s"
-    else continue
-    fi
-    hung=1
-    echo "crash-stress: $name is stuck ($why): its live backtrace and core are taken before it is ended" | tee -a "$log"
-    timeout 300 gdb -batch -nx -ex "set pagination off" -ex "info threads" -ex "thread 1" -ex "echo \\ncrash-stress: the frame thread (the main thread):\\n" -ex "bt 60" \
-      -ex "echo \\ncrash-stress: every thread:\\n" -ex "thread apply all bt 30" -p "$game" 2>&1 | grep -v '^\[New LWP' >"$out/logs/$name.bt"
-    timeout 600 gcore -o "$dir/core.live" "$game" >/dev/null 2>&1
-    kill -KILL "$game" 2>/dev/null
-    break
-  done
-  wait "$runner"
-  local rc=$? crashed=0
-  [ -s "$dir/exit" ] && rc=$(cat "$dir/exit")
+  # CI's watch over the run (tools/Loopship.Ci watch: the runner's own Watch, every limit in the time the game could
+  # run): no frame for $stall s (no first frame within twice that; in a build that counts no frames, no processor time
+  # on its main thread for $stall s), still there 10 s after crash words, stopped for good, or past 3000 s: it takes
+  # the live backtrace and core into the log and the run's folder, ends the run's whole process group and removes
+  # what its runtime leaves, and exits with the game's own code (137 when it ended it, 124 at the limit).
+  dotnet "$ci" watch --folder "$dir" --log "$log" --name "$name" --frame-limit "$stall" --limit 3000 -- "${cmd[@]}" >/dev/null
+  local rc=$? crashed=0 hung=0 cpu
+  grep -qE '^ci: [^ ]+ (is stuck|is ended \(stopped for) ' "$log" && hung=1
+  cpu=$(sed -n 's/^ci-watch: the game used \([0-9.]*\) processor seconds$/\1/p' "$log" | tail -1)
   # Crash words count whatever the exit (a hang after them too); an exit by a signal counts unless the watch killed it.
   if grep -qE "$crash_words" "$log" || { [ $hung = 0 ] && [ "$rc" -ge 128 ] && [ "$rc" -ne 143 ]; }; then crashed=1; fi
-  echo "$name $rc $crashed $((SECONDS - start)) $(grep -c '^shot ok' "$log") $(grep -c '^shot failed' "$log") $hung $cpu" >>"$out/results"
+  echo "$name $rc $crashed $((SECONDS - start)) $(grep -c '^shot ok' "$log") $(grep -c '^shot failed' "$log") $hung ${cpu:-0}" >>"$out/results"
   local core
   core=$(ls "$dir"/core* 2>/dev/null | head -1)
   if [ $hung = 1 ]; then
     [ -n "$core" ] && [ -n "$dotnet_dump" ] && { echo "crash-stress: managed frames (dotnet-dump clrstack -all):"; timeout 300 "$dotnet_dump" analyze "$core" -c "clrstack -all" -c exit 2>&1; } >>"$out/logs/$name.bt"
-    echo "crash-stress: $name hung$([ $crashed = 1 ] && echo " after its log printed a crash's words"): live backtrace $out/logs/$name.bt, core ${core:-none}"
+    echo "crash-stress: $name hung$([ $crashed = 1 ] && echo " after its log printed a crash's words"): $(grep -m1 -oE '^ci: [^ ]+ (is stuck|is ended) .*' "$log" | cut -c1-200); live backtrace in $log, core ${core:-none}"
   elif [ $crashed = 1 ]; then
     echo "crash-stress: $name crashed (exit $rc): $log"
     if [ -n "$core" ] && command -v gdb >/dev/null; then
@@ -203,6 +176,6 @@ wait
 awk '{ r = $1; sub(/-[0-9]+$/, "", r); runs[r]++; if ($3 == 1) crash[r]++; if ($7 == 1) hang[r]++
         if ($2 == 124 && $3 == 0 && $7 == 0) stopped[r]++; if ($2 != 0 && $3 == 0 && $7 == 0 && $2 != 124) other[r]++
         secs[r] += $4; cpu[r] += $8; total++; crashes += $3; hangs += $7 }
-  END { for (r in runs) printf "crash-stress: %-12s %4d runs, %d crashed, %d hung, %d stopped by the timeout, %d other non-zero exits, %.0f s a run, %.0f processor s a run\n",
-          r, runs[r], crash[r], hang[r], stopped[r], other[r], secs[r] / runs[r], cpu[r] / runs[r] / 100
+  END { for (r in runs) printf "crash-stress: %-12s %4d runs, %d crashed, %d hung, %d ended at their limit, %d other non-zero exits, %.0f s a run, %.0f processor s a run\n",
+          r, runs[r], crash[r], hang[r], stopped[r], other[r], secs[r] / runs[r], cpu[r] / runs[r]
         printf "crash-stress: %d runs, %d crashed, %d hung\n", total, crashes, hangs }' "$out/results"

@@ -117,7 +117,7 @@ public sealed class KindRunner
 
         var workers = Enumerable.Range(0, Jobs).Select(_ => Task.Run(() =>
         {
-            while (queue.TryDequeue(out var b)) RunBatch(b, tables[b.Kind], queue);
+            while (!Volatile.Read(ref s_stopping) && queue.TryDequeue(out var b)) RunBatch(b, tables[b.Kind], queue);
         })).ToArray();
         Task.WaitAll(workers);
         return tables;
@@ -143,14 +143,9 @@ public sealed class KindRunner
         psi.Environment["DOTNET_gcServer"] = "0";
         // A temporary folder of the worker's own, removed once it is gone: a worker that is ended (a hang) or dies (a
         // native fault) leaves its kind's scratch folder and its runtime's pipes and socket there.
-        string tmp = WorkerTemp();
-        psi.Environment["TMPDIR"] = tmp;
         var clock = Stopwatch.StartNew();
-        Process p;
-        try { p = Process.Start(psi)!; }
-        catch { RemoveWorkerTemp(tmp); throw; }
+        if (StartKept(psi) is not var (p, tmp)) return;
         using var _ = p;
-        lock (Live) Live.Add(p, tmp);
         try { Watch(p, b, table, queue, clock); }
         finally
         {
@@ -186,16 +181,63 @@ public sealed class KindRunner
     /// <summary>A process's start time (/proc/PID/stat's 22nd field, clock ticks after boot), or null when it is gone.</summary>
     public static long? StartTime(int pid) => Tooling.RuntimeEntries.StartTime(pid);
 
-    // The workers under way: ended with the runner (a time limit's signal to it ends them too).
+    // The workers under way (and the processes that make a lost case again): ended with the runner.
     private static readonly Dictionary<Process, string> Live = [];
 
     private static readonly List<System.Runtime.InteropServices.PosixSignalRegistration> Signals = [];
 
+    // Set once the process is stopped by a signal: no worker starts after it.
+    private static bool s_stopping;
+
     static KindRunner()
     {
         AppDomain.CurrentDomain.ProcessExit += (_, _) => EndWorkers();
-        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT })
-            Signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, _ => EndWorkers()));
+    }
+
+    /// <summary>
+    /// The tool's answer to SIGTERM and SIGINT (a time limit's, a user's): no worker starts any more, every worker
+    /// under way is ended with what it runs and its folder removed once it is gone, and the process then exits
+    /// (128 and the signal's number) through its exit, which removes every scratch folder still there
+    /// (<see cref="Scratch"/>): dying of the signal itself would skip that. Called first thing by the tool.
+    /// </summary>
+    public static void HandleSignals()
+    {
+        lock (Signals)
+        {
+            if (Signals.Count > 0) return;
+            foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT })
+                Signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true;
+                    lock (Live) s_stopping = true; // no process starts after this
+                    int code = 128 + (context.Signal == System.Runtime.InteropServices.PosixSignal.SIGINT ? 2 : 15);
+                    // From a thread of its own: an exit inside the handler waits on the handler's own end.
+                    new Thread(() =>
+                    {
+                        EndWorkers();
+                        Console.Out.Flush();
+                        Environment.Exit(code);
+                    }) { Name = "fuzz stop" }.Start();
+                }));
+        }
+    }
+
+    // Starts a process for the runner in a temporary folder of its own (its TMPDIR), kept among those ended with it;
+    // null once the runner is being stopped. All under the lock the stop takes: a process started is one the stop
+    // sees, and none starts after it.
+    private static (Process P, string Tmp)? StartKept(ProcessStartInfo psi)
+    {
+        lock (Live)
+        {
+            if (s_stopping) return null;
+            string tmp = WorkerTemp();
+            psi.Environment["TMPDIR"] = tmp;
+            Process p;
+            try { p = Process.Start(psi)!; }
+            catch { RemoveWorkerTemp(tmp); throw; }
+            Live.Add(p, tmp);
+            return (p, tmp);
+        }
     }
 
     private static void EndWorkers()
@@ -301,9 +343,23 @@ public sealed class KindRunner
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
-        using var p = Process.Start(psi)!;
-        string made = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(120_000);
+        // A folder of its own, as a worker's: ended with the runner, it leaves its runtime's entries there.
+        string made = "";
+        if (StartKept(psi) is var (p, tmp))
+            using (p)
+            {
+                try
+                {
+                    made = p.StandardOutput.ReadToEnd();
+                    p.WaitForExit(120_000);
+                }
+                finally
+                {
+                    bool gone = p.WaitForExit(10_000);
+                    lock (Live) Live.Remove(p);
+                    if (gone) RemoveWorkerTemp(tmp);
+                }
+            }
         // The first line names the case's layer: "KIND case I (LAYER): WHAT".
         var m = System.Text.RegularExpressions.Regex.Match(made, @"^\S+ case \d+ \(([^)]*)\)");
         table.Add(index, outcome, m.Success ? m.Groups[1].Value : "(not made again)", detail);

@@ -15,6 +15,8 @@ using Loopship.SaveFuzz;
 // Exit code 0 when no case threw, crashed, hung (30 s it could run), took past 2 s of processor time or past 256 MB,
 // or changed a file; 1 otherwise;
 // 2 for bad arguments.
+// Stopped by SIGTERM or SIGINT, the tool ends its workers and exits through its exit, which removes its scratch.
+KindRunner.HandleSignals();
 int cases = 10_000, seed = 1;
 int? only = null, jobs = null, from = null, to = null, hashes = null, batch = null;
 string? kindArg = null, keep = null, outcomeArg = null;
@@ -85,6 +87,13 @@ if (only is int one)
     {
         c.WriteTo(Path.Combine(keep, kinds[0], $"case-{one}"), kinds[0], seed, outcomeArg ?? "kept", null);
         return 0;
+    }
+    // The tool's checks of its own end: a replay that waits for nothing before its case, until a signal ends it.
+    if (Environment.GetEnvironmentVariable("LOOPSHIP_FUZZ_HANG_AT") == one.ToString(System.Globalization.CultureInfo.InvariantCulture))
+    {
+        Console.Out.WriteLine("  waiting for nothing before the case (LOOPSHIP_FUZZ_HANG_AT)");
+        Console.Out.Flush();
+        Thread.Sleep(Timeout.Infinite);
     }
     var (outcome, detail, _, took) = KindRunner.Measure(kind, c);
     Console.Out.WriteLine($"  {KindTable.Label(outcome)}: {detail ?? took.Text}");

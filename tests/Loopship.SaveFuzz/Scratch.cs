@@ -2,8 +2,9 @@ namespace Loopship.SaveFuzz;
 
 /// <summary>
 /// The kinds' scratch folders in the temporary folder. Each goes when its kind is disposed, and every one still there
-/// goes as the process ends (a return from Main, <see cref="Environment.Exit"/>, a SIGTERM or SIGINT): a replay of one
-/// case ends the process with its verdict, whatever the case left running. What a worker leaves when it is killed (a
+/// goes as the process ends (a return from Main, <see cref="Environment.Exit"/>, and a SIGTERM or SIGINT, which the
+/// tool answers by exiting so, <see cref="KindRunner.HandleSignals"/>: a process that died of the signal would run no
+/// exit of its own): a replay of one case ends the process with its verdict, whatever the case left running. What a worker leaves when it is killed (a
 /// hang) or dies (a native fault) goes with the temporary folder of its own that its runner gives it.
 /// </summary>
 public static class Scratch

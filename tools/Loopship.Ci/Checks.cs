@@ -183,8 +183,9 @@ public static class Checks
     /// <summary>What a few exit codes mean: the timeout's, and a signal's (128 + its number).</summary>
     static string ExitMeaning(int code) => code switch
     {
-        124 => " (stopped by the timeout)",
+        124 => " (ended at its limit of the time it could run)",
         137 => " (killed: SIGKILL, as the watch ends a stuck run)",
+        143 => " (ended by the runner's stop)",
         -1 => " (it could not be started)",
         134 => " (aborted: SIGABRT)",
         139 => " (a segmentation fault: SIGSEGV)",

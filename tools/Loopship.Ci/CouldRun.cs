@@ -9,39 +9,65 @@ namespace Loopship.Tooling;
 /// <summary>
 /// The time a process could run (Linux): the clock's time less the time the machine held it, which is its threads'
 /// time waiting on a run queue for a processor and the time they were stopped (state T or t: a stop signal, a
-/// debugger) or in an uninterruptible wait of the kernel (state D: pages read back, a disk). A run makes no progress
-/// only when it makes none in this time: a process starved by a loaded machine, frozen or paging is waited for, and
-/// one that waits, spins or polls on its own is not. Each look reads every thread's state, processor time and time
-/// on a run queue (/proc/PID/task/TID/stat and schedstat); over the span since the last look a thread that was ready
-/// to run at both ends (R) was held for the part of it it did not run (the kernel adds a wait to the run-queue count
-/// only once the thread runs again: a thread starved at the lowest priority waits a third of a second at a time), one
-/// held at both ends (T, t, D) for all of it, and any other for its run-queue time grown, and half the span when it
-/// was held at one end. A process is held in a span as long as its most held thread (a thread waiting for a starved
-/// one makes no progress either), at most the span. Watching itself (<see cref="Self"/>), the process also counts as
-/// held the time the looking thread slept past what it asked for (a process frozen whole cannot see its own state).
-/// Where /proc cannot be read, the clock's time stands for all of it.
+/// debugger; or frozen by the cgroup freezer) or paging (state D while the thread's page faults or reads move). A run
+/// makes no progress only when it makes none in this time: a process starved by a loaded machine, frozen or paging is
+/// waited for, and one that waits, spins or polls on its own is not. Each look reads every thread's state, processor
+/// time and time on a run queue (/proc/PID/task/TID/stat and schedstat); over the span since the last look a thread
+/// that was ready to run at both ends (R) was held for the part of it it did not run (the kernel adds a wait to the
+/// run-queue count only once the thread runs again: a thread starved at the lowest priority waits a third of a second
+/// at a time), one held at both ends for all of it, and any other for its run-queue time grown, and half the span
+/// when it was held at one end. A thread in the kernel's uninterruptible wait (D) is held only while that wait goes
+/// somewhere: its major page faults or its reads and writes moved within <see cref="PagingGrace"/> (a page read back
+/// ends the fault, and the next one starts); one in D with nothing moving waits for something that does not come
+/// (a vfork child that never lets go, a device that never answers), which is a hang of its own.
+/// <para>
+/// A process watched alone (or with the processes under it) is held in a span as long as its most held thread. A
+/// game (<see cref="Game"/>) is judged by its frame thread, the main one: held for what holds that thread, its own
+/// state, and while it waits (S) on something, whatever it may be waiting for, the most held of its other threads and
+/// of the processes it draws through (its X server). The processes around it (the shells, timeout, xvfb-run) are not
+/// judged: a shell stopped over a game that spins hides nothing. Watching itself (<see cref="Self"/>), the process
+/// also counts as held the time the looking thread slept past what it asked for (a process frozen whole cannot see its
+/// own state). Where /proc cannot be read, the clock's time stands for all of it.
+/// </para>
 /// </summary>
 internal sealed class CouldRun
 {
+    /// <summary>How long a thread in D may go with no page fault, read or write ended and still count as held.</summary>
+    public static TimeSpan PagingGrace { get; set; } = TimeSpan.FromSeconds(10);
+
     private readonly int _pid;
-    private readonly bool _self, _tree;
+    private readonly bool _self, _tree, _game;
+    private readonly Func<IEnumerable<int>>? _holders;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private TimeSpan _last;
-    private Dictionary<int, (long Ran, long Delay, char State)> _threads;
+    private Dictionary<int, Seen> _threads;
+
+    /// <summary>A thread as last seen: its processor and run-queue time (ns), its state, its page faults and I/O
+    /// (summed), and the last time it was seen other than in D, or its faults or I/O moved.</summary>
+    private readonly record struct Seen(int Pid, long Ran, long Delay, char State, long Moved, TimeSpan Progress);
 
     /// <summary>Watches the process of that id from now on; with <paramref name="tree"/>, with the processes under
     /// it (a tool that runs another and waits for it, as gcore runs gdb).</summary>
-    public CouldRun(int pid, bool tree = false)
+    public CouldRun(int pid, bool tree = false) : this(pid, tree, false, null) { }
+
+    private CouldRun(int pid, bool tree, bool game, Func<IEnumerable<int>>? holders)
     {
         _pid = pid;
         _self = pid == Environment.ProcessId;
         _tree = tree;
+        _game = game;
+        _holders = holders;
         _threads = Read() ?? [];
         Gone = !Directory.Exists($"/proc/{pid}");
     }
 
     /// <summary>Watches this process itself.</summary>
     public static CouldRun Self() => new(Environment.ProcessId);
+
+    /// <summary>Watches a game by its frame thread (the process's main thread) and what holds it: while that thread
+    /// waits, its other threads and the processes <paramref name="holders"/> gives (asked at each look: the X server
+    /// it draws through).</summary>
+    public static CouldRun Game(int pid, Func<IEnumerable<int>>? holders = null) => new(pid, false, true, holders);
 
     /// <summary>The clock's time since the watch began.</summary>
     public TimeSpan Clock => _clock.Elapsed;
@@ -55,6 +81,18 @@ internal sealed class CouldRun
     /// <summary>Whether the process was gone at the last look.</summary>
     public bool Gone { get; private set; }
 
+    /// <summary>The clock's time, to the last look, that what was judged has been stopped without a break (state T
+    /// or t, or frozen: a signal, a debugger, the freezer): a stop nobody lets go of is no hang of its own, and only
+    /// a net by the clock ends it.</summary>
+    public TimeSpan Stopped { get; private set; }
+
+    /// <summary>What was stopped, while <see cref="Stopped"/> grows: "the game" (the process watched) or the process
+    /// that holds it.</summary>
+    public string? StoppedWhat { get; private set; }
+
+    /// <summary>The main (frame) thread's state at the last look ('\0' before, or where it cannot be read; T when frozen).</summary>
+    public char FrameState { get; private set; }
+
     /// <summary>
     /// Looks again: gives the time the process could run since the last look (zero once it is gone).
     /// <paramref name="slept"/>: how long the looking thread meant to wait since then (for a watch of itself; a
@@ -64,6 +102,7 @@ internal sealed class CouldRun
     {
         var now = _clock.Elapsed;
         var span = now - _last;
+        var prev = _last;
         _last = now;
         var threads = Read();
         if (threads is null)
@@ -71,53 +110,102 @@ internal sealed class CouldRun
             Gone = !Directory.Exists($"/proc/{_pid}");
             if (Gone) return TimeSpan.Zero;
             Runnable += span; // unreadable: the clock's time
+            Stopped = TimeSpan.Zero;
             return span;
         }
         long spanNs = span.Ticks * 100, held = 0;
+        bool stopped = false;
+        string? stoppedWhat = null;
         // Watching itself, the looking thread is running at every look: its own lateness stands for it.
         int looking = _self ? ThreadClock.CurrentId() : -1;
-        foreach (var (tid, t) in threads)
+        // A thread's hold over the span, and whether it was stopped all of it.
+        (long Held, bool Stopped) Of(int tid, Seen t)
         {
-            if (tid == looking) continue;
             bool seen = _threads.TryGetValue(tid, out var was); // a thread begun since: from nothing, in its state now
             char before = seen ? was.State : t.State;
+            bool heldBefore = IsHeld(before, seen ? was : t, seen ? prev : now), heldNow = IsHeld(t.State, t, now);
             long h;
             if (before == 'R' && t.State == 'R' && t.Ran >= 0 && was.Ran >= 0) h = spanNs - (t.Ran - was.Ran);
-            else if (IsHeld(before) && IsHeld(t.State)) h = spanNs;
-            else h = Math.Max(0, t.Delay - was.Delay) + (IsHeld(before) || IsHeld(t.State) ? spanNs / 2 : 0);
-            held = Math.Max(held, Math.Clamp(h, 0, spanNs));
+            else if (heldBefore && heldNow) h = spanNs;
+            else h = Math.Max(0, t.Delay - was.Delay) + (heldBefore || heldNow ? spanNs / 2 : 0);
+            return (Math.Clamp(h, 0, spanNs), IsStop(before) && IsStop(t.State));
+        }
+        if (_game && threads.TryGetValue(_pid, out var frame))
+        {
+            var (h, s) = Of(_pid, frame);
+            held = h;
+            if (s) (stopped, stoppedWhat) = (true, "the game");
+            bool waits = frame.State == 'S' || (_threads.TryGetValue(_pid, out var fw) && fw.State == 'S');
+            if (waits)
+                foreach (var (tid, t) in threads)
+                {
+                    if (tid == _pid) continue;
+                    var (th, ts) = Of(tid, t);
+                    held = Math.Max(held, th);
+                    if (ts && !stopped) (stopped, stoppedWhat) = (true, t.Pid == _pid ? "the game" : $"process {t.Pid}, which it draws through");
+                }
+            FrameState = frame.State;
+        }
+        else
+        {
+            foreach (var (tid, t) in threads)
+            {
+                if (tid == looking) continue;
+                var (h, s) = Of(tid, t);
+                held = Math.Max(held, h);
+                if (s && !stopped) (stopped, stoppedWhat) = (true, t.Pid == _pid ? "the process" : $"process {t.Pid}");
+            }
+            FrameState = threads.TryGetValue(_pid, out var main) ? main.State : '\0';
         }
         if (_self && slept is TimeSpan asked) held = Math.Max(held, (span - asked).Ticks * 100);
         _threads = threads;
+        if (stopped) { Stopped += span; StoppedWhat = stoppedWhat; }
+        else { Stopped = TimeSpan.Zero; StoppedWhat = null; }
         var could = TimeSpan.FromTicks(Math.Clamp(spanNs - held, 0, spanNs) / 100);
         Runnable += could;
         return could;
     }
 
-    /// <summary>Each thread of the process (and of those under it, watching a tree; a thread's id is the machine's
-    /// own): its time on a processor and on a run queue (nanoseconds) and its state now; null when it cannot be read.</summary>
-    private Dictionary<int, (long Ran, long Delay, char State)>? Read()
+    /// <summary>Each thread of the process (and of those under it, watching a tree; for a game, of the processes that
+    /// hold it too; a thread's id is the machine's own): its time on a processor and on a run queue (nanoseconds), its
+    /// state now, its faults and I/O while in D; null when it cannot be read.</summary>
+    private Dictionary<int, Seen>? Read()
     {
         if (!OperatingSystem.IsLinux()) return null;
-        var found = new Dictionary<int, (long, long, char)>();
-        try
+        var found = new Dictionary<int, Seen>();
+        var now = _clock.Elapsed;
+        IEnumerable<int> pids = _tree ? [_pid, .. Under(_pid)] : [_pid];
+        if (_game && _holders is not null) pids = pids.Concat(_holders().Where(h => h != _pid)).Distinct().ToList();
+        foreach (int pid in pids)
         {
-            foreach (int pid in _tree ? [_pid, .. Under(_pid)] : new[] { _pid })
+            try
+            {
                 foreach (var task in Directory.EnumerateDirectories($"/proc/{pid}/task"))
                 {
                     if (!int.TryParse(Path.GetFileName(task), NumberStyles.None, CultureInfo.InvariantCulture, out int tid)) continue;
-                    char state = ThreadClock.State(pid, tid);
+                    var (state, faults) = ThreadClock.StateAndFaults(pid, tid);
                     if (state == '\0') continue; // ended between the listing and the look
+                    if ((state == 'D' || (state == 'S' && tid == pid)) && Frozen(pid, tid)) state = 'T';
                     var (ran, delay) = Scheduled(pid, tid);
-                    found[tid] = (ran, delay, state);
+                    long moved = state == 'D' ? faults + ThreadClock.InOut(pid, tid) : -1;
+                    var progress = now;
+                    if (state == 'D' && _threads is not null && _threads.TryGetValue(tid, out var was) && was.State == 'D' && was.Moved == moved)
+                        progress = was.Progress; // in D, nothing moved since
+                    found[tid] = new Seen(pid, ran, delay, state, moved, progress);
                 }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (found.Count == 0) return null; // a process under it that ended meanwhile: the others' stand
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A process that ended meanwhile: the others' stand.
+            }
+            if (pid == _pid && found.Count == 0) return null;
         }
         return found.Count > 0 ? found : null;
     }
+
+    // A thread stopped by the cgroup freezer (v1 shows it in D, v2 in S, waiting in the freezer).
+    private static bool Frozen(int pid, int tid) =>
+        ThreadClock.TryRead($"/proc/{pid}/task/{tid}/wchan") is { } w && (w.Contains("refrigerator", StringComparison.Ordinal) || w.Contains("freezer", StringComparison.Ordinal));
 
     /// <summary>The processes under <paramref name="pid"/>, at any depth.</summary>
     public static List<int> Under(int pid)
@@ -145,7 +233,11 @@ internal sealed class CouldRun
         return found;
     }
 
-    private static bool IsHeld(char state) => state is 'T' or 't' or 'D';
+    private static bool IsStop(char state) => state is 'T' or 't';
+
+    // Held by the machine: stopped, or in D while its faults or I/O went somewhere within the grace.
+    private static bool IsHeld(char state, Seen t, TimeSpan now) =>
+        IsStop(state) || (state == 'D' && now - t.Progress < PagingGrace);
 
     /// <summary>A thread's time on a processor and waiting on a run queue, in nanoseconds (-1 and 0 where the kernel
     /// keeps no such count: the clock's time stands for its waits).</summary>
@@ -219,6 +311,34 @@ internal static class ThreadClock
         if (stat is null) return '\0';
         int at = stat.LastIndexOf(')');
         return at > 0 && at + 2 < stat.Length ? stat[at + 2] : '\0';
+    }
+
+    /// <summary>A thread's state letter and its major page faults ('\0' and 0 when it is gone).</summary>
+    public static (char State, long MajorFaults) StateAndFaults(int pid, int tid)
+    {
+        string? stat = TryRead($"/proc/{pid}/task/{tid}/stat");
+        if (stat is null) return ('\0', 0);
+        int at = stat.LastIndexOf(')');
+        if (at <= 0 || at + 2 >= stat.Length) return ('\0', 0);
+        // After the name: the state is field 3, majflt field 12 (1-based over the whole line).
+        var f = stat[(at + 2)..].Split(' ');
+        return (stat[at + 2], f.Length > 9 && long.TryParse(f[9], NumberStyles.None, CultureInfo.InvariantCulture, out long m) ? m : 0);
+    }
+
+    /// <summary>A thread's I/O so far (/proc/PID/task/TID/io: the bytes it read and wrote, by calls and from the
+    /// storage), summed; 0 where it cannot be read.</summary>
+    public static long InOut(int pid, int tid)
+    {
+        string? io = TryRead($"/proc/{pid}/task/{tid}/io");
+        if (io is null) return 0;
+        long sum = 0;
+        foreach (var line in io.Split('\n'))
+        {
+            int colon = line.IndexOf(':');
+            if (colon > 0 && line[..colon] is "rchar" or "wchar" or "read_bytes" or "write_bytes"
+                && long.TryParse(line[(colon + 1)..].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out long n)) sum += n;
+        }
+        return sum;
     }
 
     /// <summary>A thread's user and system time, in seconds, and its name; null when it is gone.</summary>

@@ -200,23 +200,130 @@ public static class CrashDump
     }
 
     /// <summary>The live process's threads (gdb attached): the same lists as a core's, the process left as it was.</summary>
-    public static string Live(int pid) =>
+    public static string Live(int pid, TimeSpan? limit = null) =>
         Gdb(["-ex", "info threads", "-ex", "thread 1", "-ex", $"echo \\n{FrameThread}\\n", "-ex", "bt 60",
-            "-ex", "echo \\nci: every thread:\\n", "-ex", "thread apply all bt 40", "-p", pid.ToString()])
+            "-ex", "echo \\nci: every thread:\\n", "-ex", "thread apply all bt 40", "-p", pid.ToString()], limit)
         ?? "gdb is not available: no live backtrace";
 
     /// <summary>A core of the live process, by gdb's gcore; the file's path, or null.</summary>
-    public static string? LiveCore(int pid, string dir)
+    public static string? LiveCore(int pid, string dir, TimeSpan? limit = null)
     {
         string prefix = Path.Combine(dir, "core.live");
-        Tool("gcore", ["-o", prefix, pid.ToString()], ReadLimit);
+        Tool("gcore", ["-o", prefix, pid.ToString()], limit ?? ReadLimit);
         string path = prefix + "." + pid;
         return File.Exists(path) ? path : null;
     }
 
-    static string? Gdb(IEnumerable<string> args)
+    /// <summary>Each thread of a live process as the kernel sees it, one a line: its id, state, where it waits
+    /// (wchan) and its kernel stack where it can be read (root); empty when the process is gone.</summary>
+    public static string KernelView(int pid)
     {
-        var (ran, text) = Tool("gdb", ["-batch", "-nx", "-ex", "set pagination off", .. args], ReadLimit);
+        var sb = new StringBuilder();
+        try
+        {
+            foreach (var task in Directory.EnumerateDirectories($"/proc/{pid}/task").OrderBy(t => t.Length).ThenBy(t => t, StringComparer.Ordinal))
+            {
+                string tid = Path.GetFileName(task);
+                string? stat = Read(Path.Combine(task, "stat"));
+                if (stat is null) continue;
+                int open = stat.IndexOf('('), close = stat.LastIndexOf(')');
+                string threadName = open >= 0 && close > open ? stat[(open + 1)..close] : "?";
+                char state = close > 0 && close + 2 < stat.Length ? stat[close + 2] : '?';
+                string wchan = Read(Path.Combine(task, "wchan"))?.Trim() is { Length: > 0 } w ? w : "-";
+                sb.Append($"  thread {tid} ({threadName}) {state} {wchan}\n");
+                if (state == 'D' && Read(Path.Combine(task, "stack")) is { Length: > 0 } stack)
+                    foreach (var line in stack.Split('\n', StringSplitOptions.RemoveEmptyEntries)) sb.Append("      ").Append(line).Append('\n');
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return sb.ToString();
+
+        static string? Read(string path)
+        {
+            try { return File.ReadAllText(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        }
+    }
+
+    /// <summary>Whether some thread of the process waits in D, at two looks half a second apart (a read or a page
+    /// fault passing through D is not such a wait).</summary>
+    public static bool AnyThreadInD(int pid)
+    {
+        HashSet<int> InD()
+        {
+            try
+            {
+                return Directory.EnumerateDirectories($"/proc/{pid}/task")
+                    .Select(task => int.TryParse(Path.GetFileName(task), out int tid) ? tid : 0)
+                    .Where(tid => tid > 0 && ThreadClock.State(pid, tid) == 'D').ToHashSet();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
+        }
+        var first = InD();
+        if (first.Count == 0) return false;
+        Thread.Sleep(500);
+        return first.Overlaps(InD());
+    }
+
+    /// <summary>A thread of the process not in D (a signal sent to it is taken there), or null.</summary>
+    public static int? ThreadNotInD(int pid)
+    {
+        try
+        {
+            foreach (var task in Directory.EnumerateDirectories($"/proc/{pid}/task"))
+                if (int.TryParse(Path.GetFileName(task), out int tid) && ThreadClock.State(pid, tid) is not ('D' or '\0' or 'Z' or 'X'))
+                    return tid;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return null;
+    }
+
+    /// <summary>
+    /// The kernel's core of a live process some thread of which waits in D: SIGXCPU (its default writes a core; the
+    /// runtime leaves it alone) sent to a thread not in D, which takes it and has the kernel wake and end every other
+    /// thread, the one in D with them, as it writes the core into the process's working directory (the run's folder).
+    /// Waits for the process to be gone (at most <paramref name="limit"/> by the clock), then names the core as the
+    /// watch names a live one. Gives its path, or null.
+    /// </summary>
+    public static string? CoreBySignal(int pid, int thread, string dir, TimeSpan limit)
+    {
+        var before = Directory.Exists(dir) ? Directory.GetFiles(dir, "core*").ToHashSet() : [];
+        using (var kill = Process.Start(new ProcessStartInfo("kill", ["-XCPU", thread.ToString()]) { RedirectStandardError = true })) kill?.WaitForExit();
+        var wait = Stopwatch.StartNew();
+        while (wait.Elapsed < limit && ThreadClock.State(pid, pid) is not ('\0' or 'Z' or 'X')) Thread.Sleep(200);
+        string? made = Directory.Exists(dir) ? Directory.GetFiles(dir, "core*").FirstOrDefault(f => !before.Contains(f)) : null;
+        if (made is null) return null;
+        string live = Path.Combine(dir, "core.live." + pid);
+        File.Move(made, live, true);
+        return live;
+    }
+
+    /// <summary>Every thread's backtrace from a core (gdb, with the executable it came from: the dotnet host unless
+    /// given), or why there is none.</summary>
+    public static string ReadThreads(string core, string? executable = null) =>
+        Gdb(["-ex", "thread apply all bt 60", executable ?? Dotnet(), core]) ?? "gdb is not available: the core is kept unread";
+
+    /// <summary>The executable a live process runs (/proc/PID/exe), or null.</summary>
+    public static string? Executable(int pid)
+    {
+        try { return new FileInfo($"/proc/{pid}/exe").LinkTarget; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>The backtrace of the thread of that id (gdb's "LWP N") out of gdb's "thread apply all bt", or all of it
+    /// when it names no such thread.</summary>
+    public static string ThreadOf(string all, int tid)
+    {
+        var lines = all.Split('\n');
+        int from = Array.FindIndex(lines, l => l.StartsWith("Thread ", StringComparison.Ordinal) && l.Contains($"(LWP {tid})", StringComparison.Ordinal));
+        if (from < 0) return all;
+        int to = Array.FindIndex(lines, from + 1, l => l.StartsWith("Thread ", StringComparison.Ordinal));
+        return string.Join('\n', lines[from..(to < 0 ? lines.Length : to)]);
+    }
+
+    static string? Gdb(IEnumerable<string> args, TimeSpan? limit = null)
+    {
+        var (ran, text) = Tool("gdb", ["-batch", "-nx", "-ex", "set pagination off", .. args], limit ?? ReadLimit);
         if (!ran) return null;
         // The core's notes on registers it lacks and the threads it names as it finds them say nothing of the crash.
         return string.Join('\n', text!.Split('\n').Where(l => !l.StartsWith("[New LWP", StringComparison.Ordinal)
@@ -297,21 +404,41 @@ public static class CrashDump
     }
 }
 
+/// <summary>How the watch ended a run.</summary>
+public enum Ending
+{
+    /// <summary>A hang of its own: no frame (or no processor time, or still there after crash words) while it could run.</summary>
+    Stuck,
+    /// <summary>Its row's limit, in the time it could run.</summary>
+    Limit,
+    /// <summary>Stopped for good (state T or frozen) by someone else, past the stop's net by the clock.</summary>
+    Stopped,
+    /// <summary>CI's whole run reached its clock net.</summary>
+    ClockNet,
+    /// <summary>The runner itself was stopped.</summary>
+    RunnerStopped,
+}
+
 /// <summary>
-/// Watches a playing run from beside it. A hang is frames not made: a game that counts its frames into its frame file
-/// (LOOPSHIP_FRAME_FILE, see the desktop host's FrameBeat) and makes none for <see cref="FrameLimit"/> is stuck,
-/// whatever its threads do (a wait, a spin, a sleep that wakes to look again); so is one that has made the file and
-/// no first frame within <see cref="StartUpLimit"/> (the loads before the first frame may be long on a loaded
-/// machine, and the window's main thread waits for the worker that sets the game up). Every limit is counted in the
-/// time the game could run (<see cref="CouldRun"/>, over every process of the run: the game and the X server it draws
-/// through), never by the clock alone: a game the machine starves of the processor, freezes or pages is waited for,
-/// as long as it takes (the run's timeout is the last net). A run with no frame file (one
-/// that makes no frames, as the contact sheets, or a build that does not count them) has the older watch: a main
-/// thread that uses no processor time for <see cref="StallLimit"/>; where frames are counted it would add nothing
-/// but a false alarm in start-up (a main thread that uses no processor time makes no frame). A game still there
-/// <see cref="AfterCrashLimit"/> after its log printed glibc's or the runtime's crash words is stuck too. Its live
-/// backtrace (gdb attached; the frame thread's first) goes into the log, its core is taken (gcore) into its folder,
-/// and then it is killed, so that the run ends with its evidence long before its timeout.
+/// Watches a playing run from beside it, and ends it. A hang is frames not made: a game that counts its frames into
+/// its frame file (LOOPSHIP_FRAME_FILE, see the desktop host's FrameBeat) and makes none for <see cref="FrameLimit"/>
+/// is stuck, whatever its threads do (a wait, a spin, a sleep that wakes to look again, a wait in the kernel that
+/// never ends); so is one that has made the file and no first frame within <see cref="StartUpLimit"/> (the loads
+/// before the first frame may be long on a loaded machine, and the window's main thread waits for the worker that sets
+/// the game up). Every limit is counted in the time the game could run (<see cref="CouldRun.Game"/>: its frame thread
+/// and what holds it, the X server it draws through among them), never by the clock alone: a game the machine starves
+/// of the processor, freezes or pages is waited for, as long as it takes, while a shell, timeout or xvfb-run stopped
+/// around it hides nothing. The row's own limit (<see cref="Limit"/>) is counted the same way (before the game is
+/// found, and for a tool's row, in the time the run's processes could run). A run with no frame file (one that makes
+/// no frames, as the contact sheets, or a build that does not count them) has the older watch: a main thread that uses
+/// no processor time for <see cref="StallLimit"/>. A game still there <see cref="AfterCrashLimit"/> after its log
+/// printed glibc's or the runtime's crash words is stuck too. Only two nets are the clock's: a game stopped for good
+/// (state T, or frozen) for <see cref="StoppedLimit"/>, and CI's whole run (<see cref="ClockNet"/>). A run ended so
+/// says why, with what the clock and the machine took, and gets its evidence first: its live backtrace (gdb attached,
+/// the frame thread's first) and its core (gcore), or, where a thread of it waits in D and no debugger can stop it, the
+/// kernel's stack of each thread and a core the kernel writes (a dumping signal sent to a thread not in D wakes the
+/// others). Then the game is ended, and the rest of the run's processes (its own process group) with it, so that the
+/// runner can remove what they leave.
 /// </summary>
 public sealed class Watch
 {
@@ -323,8 +450,17 @@ public sealed class Watch
     /// <summary>The words of the reason given when frames stopped (the hang rows' check looks for them).</summary>
     public const string NoFrameWords = "made no frame for";
 
+    /// <summary>The words of the reason given at the row's own limit.</summary>
+    public const string LimitWords = "ran past its limit of";
+
     /// <summary>The game's process name, under the command that runs it.</summary>
     public string GameName { get; init; } = "dotnet";
+
+    /// <summary>The X server's process name: what the game draws through, under the same command.</summary>
+    public string ServerName { get; init; } = "Xvfb";
+
+    /// <summary>A tool's run: no game to find, the run's processes judged whole, only the limit and the nets.</summary>
+    public bool Tool { get; init; }
 
     public TimeSpan StallLimit { get; init; } = TimeSpan.FromSeconds(60);
     public TimeSpan FrameLimit { get; init; } = TimeSpan.FromSeconds(60);
@@ -332,86 +468,260 @@ public sealed class Watch
     public TimeSpan AfterCrashLimit { get; init; } = TimeSpan.FromSeconds(10);
     public TimeSpan Poll { get; init; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>The row's own limit, in the time it could run (zero: none).</summary>
+    public TimeSpan Limit { get; init; }
+
+    /// <summary>How long, by the clock, a game stopped without a break is waited for.</summary>
+    public TimeSpan StoppedLimit { get; init; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>CI's whole run's net, by the clock (UTC; null: none).</summary>
+    public DateTime? ClockNet { get; init; }
+
+    /// <summary>Asked at each look: true once the runner is being stopped.</summary>
+    public Func<bool>? Stopping { get; init; }
+
+    /// <summary>How long the evidence's tools may each take, in the time they could run (at the clock net: the
+    /// backtrace alone, within a minute).</summary>
+    public TimeSpan ReadLimit { get; init; } = CrashDump.ReadLimit;
+
     /// <summary>Why the run was ended, or null while it was not.</summary>
     public string? Stuck { get; private set; }
+
+    /// <summary>How the run was ended, or null when it ended on its own.</summary>
+    public Ending? Ended { get; private set; }
 
     /// <summary>The game's process id and start time, once the watch has found it (null before).</summary>
     public (int Pid, long Start)? Game { get; private set; }
 
+    /// <summary>Every process of the run the watch saw, by id and start time (what their runtimes leave is removed
+    /// once they are gone).</summary>
+    public IReadOnlyCollection<(int Pid, long Start)> Seen => _seen;
+
+    private readonly HashSet<(int, long)> _seen = [];
+    private CouldRun? _could;
+    private TimeSpan _before, _beforeHeld;
+
+    /// <summary>How long the machine held the game (waiting for a processor, stopped, paging) in the time the watch
+    /// watched it, to its last look (before the game was found: the run's processes).</summary>
+    public TimeSpan Held => _beforeHeld + (_could?.Held ?? TimeSpan.Zero);
+
+    /// <summary>The time the run could run, to the last look.</summary>
+    public TimeSpan Runnable => _before + (_could?.Runnable ?? TimeSpan.Zero);
+
     /// <summary>
-    /// Watches until <paramref name="running"/> ends: the game is the process named <see cref="GameName"/> under the
-    /// process whose id the pid file holds, its frames counted in <paramref name="frameFile"/> (null: not counted).
-    /// Ends a stuck game as above and gives why, else null.
+    /// Watches until <paramref name="running"/> ends, then ends what is left of its process group: the game is the
+    /// process named <see cref="GameName"/> under the process whose id the pid file holds, its frames counted in
+    /// <paramref name="frameFile"/> (null: not counted). Ends a stuck game, one past its limit or a net as above and
+    /// gives why, else null.
     /// </summary>
     public string? Run(Process running, string pidFile, string log, string name, string folder, string? frameFile = null)
     {
         int? game = null;
-        // Each limit is counted in the time the game could run (Tooling.CouldRun, over the run's processes): one the
-        // machine starves of the processor, freezes or pages makes no frame and is no hang for it.
-        CouldRun? could = null;
-        _could = null;
+        var clock = Stopwatch.StartNew();
+        // Before the game is found (and for a tool, throughout): the run's processes, the most held of them.
+        var tree = new CouldRun(running.Id, tree: true);
+        _could = null; _before = _beforeHeld = TimeSpan.Zero;
+        List<int> servers = [];
         long ticks = -1; TimeSpan still = TimeSpan.Zero;
         long frames = -1; TimeSpan sinceFrame = TimeSpan.Zero;
         TimeSpan? afterCrash = null; long read = 0, coreBytes = 0;
+        int look = 0;
         while (!running.WaitForExit(Poll))
         {
-            var ran = could?.Sample() ?? TimeSpan.Zero;
+            if (look++ % 5 == 0) Note(running.Id);
+            TimeSpan ran;
+            CouldRun judged;
+            if (_could is null)
+            {
+                ran = tree.Sample();
+                (_before, _beforeHeld) = (tree.Runnable, tree.Held);
+                judged = tree;
+            }
+            else { ran = _could.Sample(); judged = _could; }
             still += ran; sinceFrame += ran;
             if (afterCrash is TimeSpan crashed) afterCrash = crashed + ran;
-            // The kernel writing the core of a game that crashed: killing it now would cut the core short.
-            long bytes = Directory.Exists(folder) ? Directory.GetFiles(folder, "core*").Sum(f => new FileInfo(f).Length) : 0;
-            if (bytes != coreBytes)
+            Ending kind = Ending.Stuck;
+            string? why = null;
+            if (Stopping?.Invoke() == true) (kind, why) = (Ending.RunnerStopped, "the runner was stopped");
+            else if (ClockNet is DateTime net && DateTime.UtcNow >= net)
+                (kind, why) = (Ending.ClockNet, $"CI's whole run reached its net by the clock; this run had played {clock.Elapsed.TotalSeconds:0} s by the clock, " +
+                    $"{Runnable.TotalSeconds:0} s of it it could run" + (frames >= 0 ? $", the last frame it counted was {frames}" : ""));
+            else if (judged.Stopped >= StoppedLimit)
+                (kind, why) = (Ending.Stopped, $"stopped for {judged.Stopped.TotalSeconds:0} s by the clock: {judged.StoppedWhat ?? "the run"} in state T (a stop signal, " +
+                    "a debugger or the freezer) and nobody let it go" + (frames >= 0 ? $"; the last frame it counted was {frames}" : ""));
+            else if (Limit > TimeSpan.Zero && Runnable >= Limit)
+                (kind, why) = (Ending.Limit, $"{LimitWords} {Limit.TotalSeconds:0} s it could run" + (frames >= 0 ? $": the last frame it counted was {frames}" : ""));
+            if (why is null && !Tool)
             {
-                coreBytes = bytes;
-                if (afterCrash is not null) afterCrash = TimeSpan.Zero;
-                still = sinceFrame = TimeSpan.Zero;
-                continue;
+                // The kernel writing the core of a game that crashed: killing it now would cut the core short.
+                long bytes = Directory.Exists(folder) ? Directory.GetFiles(folder, "core*").Sum(f => new FileInfo(f).Length) : 0;
+                if (bytes != coreBytes)
+                {
+                    coreBytes = bytes;
+                    if (afterCrash is not null) afterCrash = TimeSpan.Zero;
+                    still = sinceFrame = TimeSpan.Zero;
+                    continue;
+                }
+                if (afterCrash is null && File.Exists(log))
+                {
+                    string fresh = ReadFrom(log, ref read);
+                    if (CrashWords.IsMatch(fresh)) afterCrash = TimeSpan.Zero;
+                }
+                if (frameFile is not null && FramesMade(frameFile) is long counted && counted != frames)
+                {
+                    frames = counted;
+                    sinceFrame = TimeSpan.Zero;
+                }
+                if (game is null && File.Exists(pidFile) && int.TryParse(File.ReadAllText(pidFile).Trim(), out int wrapper))
+                {
+                    game = Descendants(wrapper).FirstOrDefault(pid => Comm(pid) == GameName) is int g and > 0 ? g : null;
+                    if (game is int found && CrashDump.StartTime(found) is long start)
+                    {
+                        Game = (found, start);
+                        _seen.Add((found, start));
+                        // The game with what it draws through: a game waiting on a server the machine starves or
+                        // stops makes no frame either.
+                        // (Looked for again when it is gone, at most every 10 s: a headless run has none.)
+                        var lookedFor = Stopwatch.StartNew();
+                        servers = Descendants(running.Id).Where(pid => Comm(pid) == ServerName).ToList();
+                        _could = CouldRun.Game(found, () =>
+                        {
+                            if ((servers.Count == 0 || !servers.All(s => Directory.Exists($"/proc/{s}"))) && lookedFor.Elapsed > TimeSpan.FromSeconds(10))
+                            {
+                                servers = Descendants(running.Id).Where(pid => Comm(pid) == ServerName).ToList();
+                                lookedFor.Restart();
+                            }
+                            return servers;
+                        });
+                        still = sinceFrame = TimeSpan.Zero;
+                    }
+                }
+                if (game is null) continue;
+                if (ProcessTicks(game.Value) is long all and >= 0) GameProcessorSeconds = all / ThreadClock.TicksPerSecond;
+                long now = MainThreadTicks(game.Value);
+                if (now < 0) continue; // gone
+                if (now != ticks) { ticks = now; still = TimeSpan.Zero; }
+                why = afterCrash is TimeSpan after && after >= AfterCrashLimit
+                    ? $"still there {AfterCrashLimit.TotalSeconds:0} s it could run after its log printed a crash's words"
+                    : frames > 0 && sinceFrame >= FrameLimit
+                        ? $"{NoFrameWords} {FrameLimit.TotalSeconds:0} s it could run: the last it counted was frame {frames}"
+                    : frames == 0 && sinceFrame >= StartUpLimit
+                        ? $"made no first frame within {StartUpLimit.TotalSeconds:0} s it could run of starting"
+                    : frames < 0 && still >= StallLimit
+                        ? $"stopped making frames: its main thread used no processor time for {StallLimit.TotalSeconds:0} s it could run"
+                    : null;
             }
-            if (afterCrash is null && File.Exists(log))
-            {
-                string fresh = ReadFrom(log, ref read);
-                if (CrashWords.IsMatch(fresh)) afterCrash = TimeSpan.Zero;
-            }
-            if (frameFile is not null && FramesMade(frameFile) is long counted && counted != frames)
-            {
-                frames = counted;
-                sinceFrame = TimeSpan.Zero;
-            }
-            if (game is null && File.Exists(pidFile) && int.TryParse(File.ReadAllText(pidFile).Trim(), out int wrapper))
-            {
-                game = Descendants(wrapper).FirstOrDefault(pid => Comm(pid) == GameName) is int g and > 0 ? g : null;
-                if (game is int found && CrashDump.StartTime(found) is long start) Game = (found, start);
-                // The whole run is watched, the game with what it draws through (its X server, under the same
-                // command): a game waiting on a server the machine starves makes no frame either.
-                if (game is not null) _could = could = new CouldRun(running.Id, tree: true);
-            }
-            if (game is null) continue;
-            long now = MainThreadTicks(game.Value);
-            if (now < 0) continue; // gone
-            if (now != ticks) { ticks = now; still = TimeSpan.Zero; }
-            string? why = afterCrash is TimeSpan after && after >= AfterCrashLimit
-                ? $"still there {AfterCrashLimit.TotalSeconds:0} s it could run after its log printed a crash's words"
-                : frames > 0 && sinceFrame >= FrameLimit
-                    ? $"{NoFrameWords} {FrameLimit.TotalSeconds:0} s it could run: the last it counted was frame {frames}"
-                : frames == 0 && sinceFrame >= StartUpLimit
-                    ? $"made no first frame within {StartUpLimit.TotalSeconds:0} s it could run of starting"
-                : frames < 0 && still >= StallLimit
-                    ? $"stopped making frames: its main thread used no processor time for {StallLimit.TotalSeconds:0} s it could run"
-                : null;
             if (why is null) continue;
             Stuck = why;
-            End(game.Value, log, name, folder, $"{why}; {could!.Clock.TotalSeconds:0} s by the clock since the watch found it, {could.Held.TotalSeconds:0} s of them held by the machine");
-            running.WaitForExit();
+            Ended = kind;
+            string took = $"{clock.Elapsed.TotalSeconds:0} s by the clock since the watch began, {Held.TotalSeconds:0} s of them held by the machine";
+            End(kind, game, running, log, name, folder, $"{why}; {took}");
             break;
         }
+        EndGroup(running, log, name);
         return Stuck;
     }
 
-    private CouldRun? _could;
+    // Every process of the run as it is now, by id and start time.
+    private void Note(int root)
+    {
+        foreach (int pid in Descendants(root).Prepend(root))
+            if (CrashDump.StartTime(pid) is long start) _seen.Add((pid, start));
+    }
 
-    /// <summary>How long the machine held the game (waiting for a processor, stopped, in the kernel) in the time the
-    /// watch watched it, to its last look (zero before it found the game).</summary>
-    public TimeSpan Held => _could?.Held ?? TimeSpan.Zero;
+    void End(Ending kind, int? game, Process running, string log, string name, string folder, string why)
+    {
+        bool evidence = kind != Ending.RunnerStopped;
+        string verb = kind == Ending.Stuck ? "is stuck" : "is ended";
+        string what = !evidence ? "it is ended" : kind == Ending.ClockNet ? "its live backtrace is taken before it is ended"
+            : "its live backtrace and core are taken before it is ended";
+        Say(log, $"\nci: {name} {verb} ({why}): {what}\n");
+        int? target = game;
+        if (Tool || target is null)
+        {
+            // No game (a tool, or a game not found yet): the run's deepest process stands for it.
+            var under = Descendants(running.Id);
+            target = under.Count > 0 ? under[^1] : running.Id;
+        }
+        int pid = target.Value;
+        if (evidence)
+        {
+            string kernel = CrashDump.KernelView(pid);
+            if (CrashDump.AnyThreadInD(pid))
+            {
+                // A thread in D cannot be stopped by a debugger (gdb and gcore would wait on it for ever): the
+                // kernel's view, then a core the kernel writes, woken by a dumping signal to a thread not in D.
+                Say(log, $"ci: {name}'s threads as the kernel sees them (a thread in D cannot be stopped by a debugger):\n{kernel}\n");
+                int? other = CrashDump.ThreadNotInD(pid);
+                string? exe = CrashDump.Executable(pid);
+                string? core = kind == Ending.ClockNet || other is null ? null : CrashDump.CoreBySignal(pid, other.Value, folder, ReadLimit);
+                string text = other is null ? "ci: no core could be taken: every thread of it is in D, none can take a signal\n"
+                    : core is null ? "ci: no core could be taken\n"
+                    : $"{CrashDump.FrameThread}\n{CrashDump.ThreadOf(CrashDump.ReadThreads(core, exe), pid)}\n" +
+                      $"ci: the kernel wrote its core, woken by SIGXCPU sent to thread {other}\nci: its live core is kept: {core}\n";
+                Say(log, text);
+            }
+            else
+            {
+                string live = CrashDump.Live(pid, ReadLimit);
+                string? core = kind == Ending.ClockNet ? null : CrashDump.LiveCore(pid, folder, ReadLimit);
+                Say(log, $"ci: {name}'s live backtrace (gdb -p {pid}):\n{live}\n" +
+                         (kind == Ending.ClockNet ? "" : core is null ? "ci: gcore could not take its core\n" : $"ci: its live core is kept: {core}\n"));
+                if (kernel.Length > 0 && kind != Ending.Stuck) Say(log, $"ci: {name}'s threads as the kernel sees them:\n{kernel}\n");
+            }
+        }
+        try { Process.GetProcessById(pid).Kill(); } catch (ArgumentException) { } catch (InvalidOperationException) { }
+    }
+
+    static void Say(string log, string text)
+    {
+        File.AppendAllText(log, text);
+        Console.WriteLine(text);
+    }
+
+    /// <summary>
+    /// Ends what is left of the run's process group (the run's own: it starts under setsid) once its game is gone:
+    /// whatever is stopped is let go with its SIGTERM (the X server then removes its lock and socket), and whatever is
+    /// still there after that is killed.
+    /// </summary>
+    static void EndGroup(Process running, string log, string name)
+    {
+        int group = running.Id;
+        if (running.WaitForExit(TimeSpan.FromSeconds(10)) && !GroupThere(group)) return;
+        string left = string.Join(", ", GroupMembers(group).Select(p => $"{p} {Comm(p)} ({ThreadClock.State(p, p)})"));
+        File.AppendAllText(log, $"ci: {name}'s own processes still there are ended: {left}\n");
+        Signal("-TERM", group);
+        Signal("-CONT", group);
+        var wait = Stopwatch.StartNew();
+        while (GroupThere(group) && wait.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(200);
+        if (GroupThere(group)) Signal("-KILL", group);
+        running.WaitForExit();
+        wait.Restart();
+        while (GroupThere(group) && wait.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(200);
+    }
+
+    static void Signal(string signal, int group)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill", [signal, "--", "-" + group]) { RedirectStandardError = true });
+        kill?.WaitForExit();
+    }
+
+    // The live processes (not zombies) of a process group.
+    static List<int> GroupMembers(int group)
+    {
+        var found = new List<int>();
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out int p)) continue;
+            string? stat = TryRead(Path.Combine(dir, "stat"));
+            if (stat is null) continue;
+            var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            if (f.Length > 2 && f[0] != "Z" && f[2] == group.ToString(System.Globalization.CultureInfo.InvariantCulture)) found.Add(p);
+        }
+        return found;
+    }
+
+    static bool GroupThere(int group) => GroupMembers(group).Count > 0;
 
     /// <summary>The frames a game counted in its frame file (FrameBeat: the number first), or null before it wrote one.</summary>
     public static long? FramesMade(string path)
@@ -421,20 +731,6 @@ public sealed class Watch
         int end = 0;
         while (end < text.Length && char.IsAsciiDigit(text[end])) end++;
         return end > 0 && long.TryParse(text.AsSpan(0, end), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long n) ? n : null;
-    }
-
-    static void End(int pid, string log, string name, string folder, string why)
-    {
-        string head = $"\nci: {name} is stuck ({why}): its live backtrace and core are taken before it is ended\n";
-        File.AppendAllText(log, head);
-        Console.WriteLine(head);
-        string live = CrashDump.Live(pid);
-        string? core = CrashDump.LiveCore(pid, folder);
-        string report = $"ci: {name}'s live backtrace (gdb -p {pid}):\n{live}\n" +
-                        (core is null ? "ci: gcore could not take its core\n" : $"ci: its live core is kept: {core}\n");
-        File.AppendAllText(log, report);
-        Console.WriteLine(report);
-        try { Process.GetProcessById(pid).Kill(); } catch (ArgumentException) { } catch (InvalidOperationException) { }
     }
 
     static string ReadFrom(string path, ref long offset)
@@ -474,6 +770,18 @@ public sealed class Watch
     }
 
     static string? Comm(int pid) => TryRead($"/proc/{pid}/comm")?.Trim();
+
+    /// <summary>The game's processor time (every thread's), at the last look that found it.</summary>
+    public double GameProcessorSeconds { get; private set; }
+
+    /// <summary>The processor time (user and system ticks) of the whole process; -1 when it is gone.</summary>
+    public static long ProcessTicks(int pid)
+    {
+        string? stat = TryRead($"/proc/{pid}/stat");
+        if (stat is null) return -1;
+        var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return f.Length > 12 && long.TryParse(f[11], out long u) && long.TryParse(f[12], out long s) ? u + s : -1;
+    }
 
     /// <summary>The processor time (user and system ticks) of the process's main thread; -1 when it is gone.</summary>
     public static long MainThreadTicks(int pid)

@@ -33,6 +33,11 @@ public sealed class Runner(string outDir, int parallel, Func<Run, int, string, i
     /// <summary>Plays a run (the run, the slot playing it, its log's path) and gives its exit code.</summary>
     public Func<Run, int, string, int> Play { get; } = play;
 
+    /// <summary>The runs the last <see cref="RunAll"/> did not start: the runner was stopped, or CI's clock net came.</summary>
+    public List<Run> NotPlayed => notPlayed;
+
+    private readonly List<Run> notPlayed = [];
+
     public string LogPath(Run run) => Path.Combine(outDir, "logs", run.Name + ".log");
 
     /// <summary>A run's expected seconds: its time on an earlier run, else a guess from its frames.</summary>
@@ -50,6 +55,7 @@ public sealed class Runner(string outDir, int parallel, Func<Run, int, string, i
         Directory.CreateDirectory(Path.Combine(outDir, "logs"));
         var queue = new Queue<List<Run>>(Order(runs));
         var reports = new List<RunReport>();
+        notPlayed.Clear();
         var gate = new object();
         void Slot(int slot)
         {
@@ -59,6 +65,11 @@ public sealed class Runner(string outDir, int parallel, Func<Run, int, string, i
                 lock (gate) { if (!queue.TryDequeue(out job!)) return; }
                 foreach (var run in job)
                 {
+                    if (!MayStart)
+                    {
+                        lock (gate) { notPlayed.Add(run); }
+                        continue;
+                    }
                     var watch = Stopwatch.StartNew();
                     string log = LogPath(run);
                     int code;
@@ -104,7 +115,7 @@ public sealed class Runner(string outDir, int parallel, Func<Run, int, string, i
         while (first.After is not null) first = byName[first.After];
         string data = Path.Combine(outDir, "data", first.Name);
         var args = run.Args.Select(a => InTree(a.Replace("{out}", outDir), root)).ToList();
-        var cmd = new List<string> { "timeout", TimeoutSeconds(run).ToString() };
+        var cmd = new List<string>();
         bool game = run.Tool is null, window = game && !run.Headless;
         string folder = CrashDump.FolderOf(outDir, run);
         string? xvfbTemp = null;
@@ -130,7 +141,10 @@ public sealed class Runner(string outDir, int parallel, Func<Run, int, string, i
         }
         foreach (var a in args.Where(a => a.StartsWith(outDir, StringComparison.Ordinal)))
             Directory.CreateDirectory(Path.GetDirectoryName(a)!);
-        var psi = new ProcessStartInfo("/bin/sh") { WorkingDirectory = root };
+        // The run in a session and process group of its own (setsid), which the watch ends whole once it has ended
+        // the game, whatever is stopped in it; no clock limit around it: the watch's limits count the time it could run.
+        var psi = new ProcessStartInfo("setsid") { WorkingDirectory = root };
+        psi.ArgumentList.Add("/bin/sh");
         psi.ArgumentList.Add("-c");
         // The log is opened for appending: the runner's own lines (the watch's, a core's backtrace) go after what the
         // run wrote, and a line the shells write after the game is killed cannot overwrite them.
@@ -161,21 +175,36 @@ public sealed class Runner(string outDir, int parallel, Func<Run, int, string, i
         }
         using var p = Process.Start(psi)!;
         lock (Playing) Playing.Add(p.Id);
-        var watch = new Watch();
-        if (game) watch.Run(p, CrashDump.PidFileOf(outDir, run), log, run.Name, folder, CrashDump.FrameFileOf(outDir, run));
+        var watch = new Watch
+        {
+            Tool = !game,
+            Limit = TimeSpan.FromSeconds(TimeoutSeconds(run)),
+            StoppedLimit = TimeSpan.FromSeconds(Math.Min(TimeoutSeconds(run), StoppedSeconds)),
+            ClockNet = ClockNet,
+            Stopping = () => Stopping,
+            ReadLimit = ClockNet is DateTime net && net - DateTime.UtcNow < TimeSpan.FromMinutes(10) ? TimeSpan.FromMinutes(1) : CrashDump.ReadLimit,
+        };
+        watch.Run(p, CrashDump.PidFileOf(outDir, run), log, run.Name, folder, game ? CrashDump.FrameFileOf(outDir, run) : null);
         p.WaitForExit();
         lock (Playing) Playing.Remove(p.Id);
         if (xvfbTemp is not null)
             try { Directory.Delete(xvfbTemp, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        if (!game) return p.ExitCode;
-        int code = CrashDump.GameExit(outDir, run) ?? p.ExitCode;
-        if (code != p.ExitCode)
+        int code = watch.Ended switch
+        {
+            Ending.Limit => LimitExit,
+            Ending.RunnerStopped => StoppedExit,
+            not null => Checks.HungExit,
+            null => game ? CrashDump.GameExit(outDir, run) ?? p.ExitCode : p.ExitCode,
+        };
+        if (game && watch.Ended is null && code != p.ExitCode)
             File.AppendAllText(log, $"\nci: {(window ? "xvfb-run" : "the run")} ended with {p.ExitCode}; the game's own exit code was {code}\n");
-        CrashDump.Settle(outDir, run, code, log);
-        // The evidence taken, a game that was killed (by the watch, or died before its runtime could clean up) leaves
-        // its runtime's pipes and socket in the temporary folder: they go now.
-        if (watch.Game is var (pid, start) && CrashDump.RemoveRuntimeEntries(pid, start) is { Count: > 0 } removed)
-            File.AppendAllText(log, $"ci: the runtime's entries the ended game (pid {pid}) left are removed: {string.Join(", ", removed)}\n");
+        if (game && watch.Ended != Ending.RunnerStopped) CrashDump.Settle(outDir, run, code, log);
+        // The evidence taken, a process of the run that was ended (by the watch, its limit, a net, the runner's stop,
+        // or that died before its runtime could clean up) leaves its runtime's pipes and socket in the temporary
+        // folder: every such process's go now, by its id and start time, once it is gone.
+        var removed = watch.Seen.SelectMany(s => CrashDump.RemoveRuntimeEntries(s.Pid, s.Start)).ToList();
+        if (removed.Count > 0)
+            File.AppendAllText(log, $"ci: the runtime's entries its ended processes left are removed: {string.Join(", ", removed)}\n");
         return code;
     }
 
@@ -220,25 +249,36 @@ public sealed class Runner(string outDir, int parallel, Func<Run, int, string, i
     }
 
     /// <summary>
-    /// How long a run may play before it is stopped: its row's limit, else 25 minutes, or a tenth of a second a frame
-    /// for the longest runs (a machine loaded by other work plays them at 13 frames a second and more).
+    /// How long a run may play, in the time it could run (the watch's count: a machine that starves, pages or stops it
+    /// takes none of it): its row's limit, else 25 minutes, or a tenth of a second a frame for the longest runs.
     /// </summary>
     public static int TimeoutSeconds(Run run) => run.Limit > 0 ? run.Limit : Math.Max(1500, run.Frames / 10);
 
-    /// <summary>The runs playing now: each is its own process group (timeout makes one), ended with the runner.</summary>
+    /// <summary>The exit code of a run ended at its limit (as timeout's), and of one ended by the runner's stop.</summary>
+    public const int LimitExit = 124, StoppedExit = 143;
+
+    /// <summary>How long, by the clock, a run stopped for good (state T) is waited for at most (a row's limit, when
+    /// shorter, is its stop's net too).</summary>
+    public static int StoppedSeconds { get; set; } = 600;
+
+    /// <summary>CI's whole run's net by the clock (UTC): at it, every run still playing is ended with the reason and
+    /// the backtrace it can take, and no run starts.</summary>
+    public static DateTime? ClockNet { get; set; }
+
+    static volatile bool s_stopping;
+
+    /// <summary>True once the runner is stopped: no run starts, and the watches end the runs playing.</summary>
+    public static bool Stopping => s_stopping;
+
+    /// <summary>The runs playing now: each is a process group of its own (setsid makes one).</summary>
     static readonly HashSet<int> Playing = [];
 
-    /// <summary>Ends every run still playing (when the runner itself is stopped).</summary>
-    public static void StopAll()
-    {
-        int[] ids;
-        lock (Playing) ids = [.. Playing];
-        foreach (int id in ids)
-        {
-            using var kill = Process.Start("kill", ["-TERM", "--", "-" + id]);
-            kill?.WaitForExit();
-        }
-    }
+    /// <summary>Stops the runner (its SIGTERM, SIGINT or SIGHUP): every run playing is ended by its watch within a
+    /// look, its processes with it, and what they leave removed; no other run starts.</summary>
+    public static void Stop() => s_stopping = true;
+
+    /// <summary>Whether a run may still start: neither the runner's stop nor CI's clock net has come.</summary>
+    public static bool MayStart => !Stopping && !(ClockNet is DateTime net && DateTime.UtcNow >= net);
 
     /// <summary>Reads "NAME SECONDS" lines (a file the runner writes after each run).</summary>
     public static Dictionary<string, double> ReadTimings(string path)

@@ -32,6 +32,18 @@ internal static class RuntimeEntries
         return f.Length > 19 && long.TryParse(f[19], NumberStyles.None, CultureInfo.InvariantCulture, out long t) ? t : null;
     }
 
+    /// <summary>Whether the process of that id has ended and waits to be reaped (state Z).</summary>
+    public static bool Zombie(int pid)
+    {
+        try
+        {
+            string stat = File.ReadAllText($"/proc/{pid}/stat");
+            int at = stat.LastIndexOf(')');
+            return at > 0 && at + 2 < stat.Length && stat[at + 2] is 'Z' or 'X';
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     /// <summary>
     /// Removes the entries of a process that is gone: only those of that process, by its id and start time (another
     /// process's, one that has the same id later among them, are left); nothing of a process still there, which a
@@ -40,7 +52,7 @@ internal static class RuntimeEntries
     public static List<string> Remove(int pid, long start, string? tempDir = null)
     {
         var removed = new List<string>();
-        if (StartTime(pid) == start) return removed; // still there
+        if (StartTime(pid) == start && !Zombie(pid)) return removed; // still there (a zombie uses nothing of them)
         foreach (var entry in Of(pid, start, tempDir))
         {
             try

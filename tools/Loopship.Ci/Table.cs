@@ -20,7 +20,8 @@ public sealed record Run(string Name, IReadOnlyList<string> Args, IReadOnlyList<
     string? After = null, bool Timed = false, string? Tool = null, int Line = 0, string? Fault = null, int Limit = 0)
 {
     /// <summary>The crashes and hangs fault.c can put in.</summary>
-    public static readonly string[] Faults = ["double-free", "double-free-thread", "segv", "wait", "spin", "poll"];
+    public static readonly string[] Faults =
+        ["double-free", "double-free-thread", "segv", "wait", "spin", "poll", "uninterruptible", "spin-parent-stopped", "stop"];
 
     public bool Headless => Tool is not null || Args.Contains("--headless");
 

@@ -12,6 +12,12 @@
  *   LOOPSHIP_FAULT=spin          loops for ever on a flag nobody sets (a busy loop: all the processor it gets)
  *   LOOPSHIP_FAULT=poll          sleeps a millisecond and looks at a flag nobody sets, for ever (a polling wait:
  *                                a little processor time, now and then)
+ *   LOOPSHIP_FAULT=uninterruptible   waits in the kernel's uninterruptible wait (state D) for ever: a vfork whose
+ *                                child never lets go (no page fault, no read or write moves: no paging either)
+ *   LOOPSHIP_FAULT=spin-parent-stopped   stops the game's parent (the shell that runs it), then spins as "spin" does:
+ *                                a process stopped around the game hides nothing of its own hang
+ * or stops the whole game for good (SIGSTOP, as a debugger or another user could, and nobody lets it go):
+ *   LOOPSHIP_FAULT=stop
  * Built by the CI runner: gcc -shared -fPIC -O0 -o libfault.so fault.c -ldl -lpthread */
 #define _GNU_SOURCE
 #include <dlfcn.h>
@@ -19,6 +25,7 @@
 #include <time.h>
 #include <stdlib.h>
 #include <string.h>
+#include <signal.h>
 #include <unistd.h>
 
 static ssize_t (*real_write)(int, const void *, size_t);
@@ -74,6 +81,25 @@ __attribute__((noinline)) void loopship_fault_poll(void)
     while (!never) nanosleep(&ms, NULL);
 }
 
+__attribute__((noinline)) void loopship_fault_uninterruptible(void)
+{
+    /* The child shares the game's memory until it execs or exits, and the calling thread waits in D until then. */
+    if (vfork() == 0)
+        for (;;) pause();
+}
+
+__attribute__((noinline)) void loopship_fault_spin_parent_stopped(void)
+{
+    kill(getppid(), SIGSTOP);
+    loopship_fault_spin();
+}
+
+__attribute__((noinline)) void loopship_fault_stop(void)
+{
+    kill(getpid(), SIGSTOP);
+    loopship_fault_wait(); /* let go all the same: still no frame */
+}
+
 static int holds(const void *buf, size_t n, const char *words)
 {
     size_t k = strlen(words);
@@ -94,6 +120,9 @@ ssize_t write(int fd, const void *buf, size_t n)
         else if (strcmp(kind, "wait") == 0) loopship_fault_wait();
         else if (strcmp(kind, "spin") == 0) loopship_fault_spin();
         else if (strcmp(kind, "poll") == 0) loopship_fault_poll();
+        else if (strcmp(kind, "uninterruptible") == 0) loopship_fault_uninterruptible();
+        else if (strcmp(kind, "spin-parent-stopped") == 0) loopship_fault_spin_parent_stopped();
+        else if (strcmp(kind, "stop") == 0) loopship_fault_stop();
     }
     return r;
 }

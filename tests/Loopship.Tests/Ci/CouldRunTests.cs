@@ -134,6 +134,82 @@ public sealed class CouldRunTests : IDisposable
         Assert.False(CouldRun.WaitWhileRunnable(_ => { Thread.Sleep(poll); return false; }, limit, limit * 2, poll, new CouldRun(p.Id)));
     }
 
+    [SkippableFact]
+    public void A_thread_waiting_in_D_with_nothing_moving_could_run_once_the_paging_grace_is_over()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "loopship-d-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        Process? p = null;
+        try
+        {
+            string? stand = Uninterruptible.Build(dir);
+            Skip.If(stand is null, "needs gcc");
+            // In a group of its own, so that its vfork child goes with it.
+            p = Start("setsid", stand!);
+            var could = CouldRun.Game(p.Id);
+            // Held while it may be paging (the grace), then its own: a vfork that never ends is no machine's wait.
+            var graced = Watched(could, CouldRun.PagingGrace + TimeSpan.FromSeconds(0.5));
+            Assert.Equal('D', could.FrameState);
+            Assert.True(graced < CouldRun.PagingGrace * 0.5, $"in the grace: could run {graced}");
+            var time = TimeSpan.FromSeconds(2);
+            var after = Watched(could, time);
+            Assert.True(after >= time * 0.8, $"after the grace: could run {after} of {time}");
+            Assert.Equal(TimeSpan.Zero, could.Stopped);
+        }
+        finally
+        {
+            if (p is not null)
+                using (var k = Process.Start("kill", ["-KILL", "--", "-" + p.Id])) k.WaitForExit();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_game_is_judged_by_its_frame_thread_and_what_holds_it_not_by_the_shell_over_it()
+    {
+        // The game waits on its own (its frame thread in S); the shell that runs it is stopped.
+        var shell = Start("/bin/sh", "-c", "sleep 60 & echo $! >/dev/stderr; wait");
+        var server = Start("sleep", "60"); // stands for the X server it draws through
+        int game = 0;
+        for (int i = 0; i < 100 && game == 0; i++)
+        {
+            game = CouldRun.Under(shell.Id).FirstOrDefault();
+            if (game == 0) Thread.Sleep(50);
+        }
+        Assert.NotEqual(0, game);
+        try
+        {
+            Assert.Equal(0, kill(shell.Id, SigStop));
+            var time = TimeSpan.FromSeconds(1.5);
+            var tree = new CouldRun(shell.Id, tree: true);
+            var judged = CouldRun.Game(game, () => [server.Id]);
+            var clock = Stopwatch.StartNew();
+            TimeSpan before = tree.Runnable, judgedBefore = judged.Runnable;
+            while (clock.Elapsed < time)
+            {
+                Thread.Sleep(100);
+                tree.Sample();
+                judged.Sample();
+            }
+            // Watched whole, the stopped shell held the run; the game itself could run all the time.
+            Assert.True(tree.Runnable - before < time * 0.2, $"the tree could run {tree.Runnable - before}");
+            Assert.True(judged.Runnable - judgedBefore >= time * 0.8, $"the game could run {judged.Runnable - judgedBefore}");
+            Assert.Equal(TimeSpan.Zero, judged.Stopped);
+
+            // The server it draws through stopped while the game waits: the game is held, and the stop is the server's.
+            Assert.Equal(0, kill(server.Id, SigStop));
+            var held = Watched(judged, time);
+            Assert.True(held < time * 0.3, $"its server stopped: the game could run {held}");
+            Assert.True(judged.Stopped >= TimeSpan.FromSeconds(1), $"stopped {judged.Stopped}");
+            Assert.Contains($"process {server.Id}", judged.StoppedWhat);
+        }
+        finally
+        {
+            kill(game, SigCont);
+            kill(game, 9);
+        }
+    }
+
     // The first processor this process may run on.
     internal static int FirstProcessor()
     {

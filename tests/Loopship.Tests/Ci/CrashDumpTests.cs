@@ -138,8 +138,9 @@ public sealed class CrashDumpTests : IDisposable
         var run = Row("watched");
         CrashDump.Prepare(_out, run);
         string dir = CrashDump.FolderOf(_out, run), log = Path.Combine(_out, "watched.log");
-        var psi = new ProcessStartInfo("/bin/sh");
-        foreach (var a in new[] { "-c", "log=$1; shift; exec \"$@\" >\"$log\" 2>&1 </dev/null", "sh", log, "timeout", ((int)Net.TotalSeconds).ToString(), "/bin/sh", "-c", CrashDump.Wrapper, "sh", dir, "/bin/sh", "-c", game })
+        // In a process group of its own, as the runner starts a run (the watch ends what is left of it whole).
+        var psi = new ProcessStartInfo("setsid");
+        foreach (var a in new[] { "/bin/sh", "-c", "log=$1; shift; exec \"$@\" >\"$log\" 2>&1 </dev/null", "sh", log, "timeout", ((int)Net.TotalSeconds).ToString(), "/bin/sh", "-c", CrashDump.Wrapper, "sh", dir, "/bin/sh", "-c", game })
             psi.ArgumentList.Add(a);
         var took = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;

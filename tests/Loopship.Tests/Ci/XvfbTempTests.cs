@@ -52,7 +52,7 @@ public sealed class XvfbTempTests : IDisposable
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var outText = p.StandardOutput.ReadToEndAsync();
-        // Once the game plays, the run is ended as its time limit ends it: timeout's signal to all under it.
+        // Once the game plays, the run is ended as the watch ends what is left of a run: SIGTERM to all of it.
         for (int i = 0; i < 1200 && !File.Exists(said) && !p.HasExited; i++) Thread.Sleep(100);
         if (!File.Exists(said))
         {

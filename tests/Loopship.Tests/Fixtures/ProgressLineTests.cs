@@ -41,7 +41,7 @@ public class ProgressLineTests
             Assert.True(held.Wait(TimeSpan.FromMinutes(1)), "the pool's threads were not all taken");
             var lines = new Lines();
             using var bus = new ProgressBus(new Inner(), 10, lines, TimeSpan.FromMilliseconds(100));
-            // Three lines at least in a second and a half (a tenth of a second each, on a loaded machine).
+            // Three lines at least, a tenth of a second apart; waited for up to 20 s, as a loaded machine may take.
             var clock = System.Diagnostics.Stopwatch.StartNew();
             while (Volatile.Read(ref lines.Count) < 3 && clock.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(50);
             Assert.True(lines.Count >= 3, $"{lines.Count} lines in {clock.Elapsed} with the pool held");

@@ -20,9 +20,10 @@ public class FuzzWorkerEndedTests
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int sig);
 
-    // This process's children whose command line holds the word.
-    private static List<int> Children(string word)
+    // This process's children (or the given process's) whose command line holds the word.
+    private static List<int> Children(string word, int? of = null)
     {
+        int parent = of ?? Environment.ProcessId;
         var found = new List<int>();
         foreach (var dir in Directory.EnumerateDirectories("/proc"))
         {
@@ -31,7 +32,7 @@ public class FuzzWorkerEndedTests
             {
                 string stat = File.ReadAllText(Path.Combine(dir, "stat"));
                 var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-                if (int.Parse(f[1], CultureInfo.InvariantCulture) != Environment.ProcessId) continue;
+                if (int.Parse(f[1], CultureInfo.InvariantCulture) != parent) continue;
                 if (File.ReadAllText(Path.Combine(dir, "cmdline")).Split('\0').Contains(word)) found.Add(pid);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
@@ -82,6 +83,68 @@ public class FuzzWorkerEndedTests
         Assert.Matches(@"no result for 3 s while it could run \(\d+ s by the clock\): the worker was ended", hung.Detail);
         Assert.True(left.Count == 0, $"the ended worker and the others left: {string.Join(", ", left)}");
     }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(6)]
+    public async Task The_runner_ended_by_SIGTERM_ends_every_worker_and_leaves_nothing_in_the_temporary_folder(int after)
+    {
+        // The tool itself, its workers under way (as CI's time limit ends it, or a user), stopped some seconds in.
+        string tool = Path.Combine(AppContext.BaseDirectory, "Loopship.SaveFuzz.dll");
+        string tmp = Loopship.Tests.Ci.RuntimeEntriesTests.ShortFolder(), kept = tmp + "-kept";
+        Directory.CreateDirectory(tmp);
+        Process? p = null;
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { tool, "--kind", "slot,options,text", "--cases", "20000", "--batch", "200", "--jobs", "3", "--keep", kept })
+                psi.ArgumentList.Add(a);
+            psi.Environment["TMPDIR"] = tmp;
+            p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            var text = p.StandardOutput.ReadToEndAsync();
+            var clock = Stopwatch.StartNew();
+            while (Children("--worker", p.Id).Count == 0 && clock.Elapsed < TimeSpan.FromMinutes(2) && !p.HasExited) Thread.Sleep(100);
+            Assert.True(Children("--worker", p.Id).Count > 0, "no worker started");
+            await Task.Delay(TimeSpan.FromSeconds(after));
+            Assert.Equal(0, kill(p.Id, SigTerm));
+            using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2)))
+                await p.WaitForExitAsync(limit.Token);
+            Assert.Equal(143, p.ExitCode);
+            // No worker runs on (one started after the stop among them), and none left its folder.
+            var orphans = Processes(tmp);
+            foreach (int o in orphans) kill(o, 9);
+            Assert.True(orphans.Count == 0, $"workers running on after the runner: {string.Join(", ", orphans)}");
+            var left = Directory.GetFileSystemEntries(tmp).Select(Path.GetFileName).ToList();
+            Assert.True(left.Count == 0, $"the runner ended by SIGTERM left in its temporary folder: {string.Join(", ", left)}\n{await text}{await err}");
+        }
+        finally
+        {
+            if (p is not null && !p.HasExited) p.Kill(entireProcessTree: true);
+            p?.Dispose();
+            foreach (int o in Processes(tmp)) kill(o, 9);
+            Directory.Delete(tmp, true);
+            if (Directory.Exists(kept)) Directory.Delete(kept, true);
+        }
+    }
+
+    // The processes whose environment names the folder (every worker of a runner given it as its TMPDIR).
+    private static List<int> Processes(string folder)
+    {
+        var found = new List<int>();
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
+            try
+            {
+                if (File.ReadAllText(Path.Combine(dir, "environ")).Split('\0').Any(v => v.StartsWith("TMPDIR=" + folder, StringComparison.Ordinal))) found.Add(pid);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return found;
+    }
+
+    private const int SigTerm = 15;
 
     [Fact]
     public void A_worker_the_machine_stops_past_the_kill_limit_is_waited_for()
