@@ -136,14 +136,21 @@ public sealed class AtlasArt
     /// <summary>How wide the night's choice's tag is at least, in pixels; a longer word widens it.</summary>
     public const int VoteRecordTagWidth = 70;
 
-    /// <summary>The grey of the wash over a plate that cannot be chosen.</summary>
-    private static readonly SKColor ShadeGrey = new(0x7E, 0x84, 0x8E);
-
-    /// <summary>A shade over a plate: the plate washed in its colour to its rounded edge, with no frame.</summary>
-    private void Shade(SKCanvas c, int w, int h, SKColor ink, byte alpha)
+    /// <summary>The theme's washes of the plates of those who cannot be chosen, by the shade's name: grey, in cold sleep,
+    /// attacked. Each is strong enough that a washed plate looks like no person's own plate, whatever its colour.</summary>
+    public static string ShadeColour(string shade) => shade switch
     {
-        using var wash = new SKPaint { Color = ink.WithAlpha(alpha), IsAntialias = true };
-        c.DrawRoundRect(new SKRoundRect(new SKRect(1, 1, w - 1, h - 1), Math.Min(_t.PlateCorner, h / 4)), wash);
+        "charaIndex_blue" => "shadeCold",
+        "charaIndex_red" => "shadeAttack",
+        _ => "shadeGrey",
+    };
+
+    /// <summary>A shade over a plate: the plate washed in the theme's colour (its alpha the wash's) to its rounded
+    /// edge, with no frame.</summary>
+    private void Shade(SKCanvas c, int w, int h, SKColor wash)
+    {
+        using var paint = new SKPaint { Color = wash, IsAntialias = true };
+        c.DrawRoundRect(new SKRoundRect(new SKRect(1, 1, w - 1, h - 1), Math.Min(_t.PlateCorner, h / 4)), paint);
     }
 
     /// <summary>How wide a tag must be to hold each line of its words whole at the small size, with its rim and
@@ -579,18 +586,18 @@ public sealed class AtlasArt
             // sleep and the one attacked in the night carry a tag that says which, in the plate's lower right corner on
             // the vote and its record (the name stands at the upper left; these people cast no vote, so the foot holds
             // none), at its right end on the night's choice, right of the name.
-            case "charaIndex_gray" when atlas is "vote" or "data_vote" or "select_tgt":
-                Shade(c, w, h, ShadeGrey, (byte)150);
+            case "charaIndex_gray" when atlas is "vote" or "data_vote" or "select_tgt" or "cIndex":
+                Shade(c, w, h, _t[ShadeColour(s)]);
                 return;
-            case "charaIndex_blue" or "charaIndex_red" when atlas is "vote" or "data_vote" or "select_tgt":
+            case "charaIndex_blue" or "charaIndex_red" when atlas is "vote" or "data_vote" or "select_tgt" or "cIndex":
                 {
-                    var ink = PlateColour(s) ?? _t["cursor"];
-                    Shade(c, w, h, ink, (byte)(atlas == "vote" ? 120 : 100));
+                    var wash = _t[ShadeColour(s)];
+                    Shade(c, w, h, wash);
                     if (words is not null)
                     {
                         var tag = atlas == "select_tgt" ? VoteRecordTag(w, h, TagWidth(words, lang)) : ShadeTag(w, h);
-                        var ground = Darken(ink, 0.45f);
-                        Plate(c, tag, ground, ink, 1.5f, 5);
+                        var ground = Darken(wash.WithAlpha(255), 0.5f);
+                        Plate(c, tag, ground, Lighten(wash.WithAlpha(255), 0.45f), 1.5f, 5);
                         Words(c, atlas, s, lang, words, Inset(tag, 3), "small", _t["panelText"], ground);
                     }
                     return;
@@ -666,6 +673,8 @@ public sealed class AtlasArt
             // The loop result's claimed-role marks: their rectangle starts level with the name over the portrait,
             // where a long name reaches; the mark keeps to its lower left, on the portrait's top right corner under the
             // name's line, so a name of any length stays clear of it.
+            // Each is the claimed role's own sign in a speech bubble (see Icon), its tail toward the portrait: the role
+            // the person said they held, beside the one they held.
             case StandInKind.Icon when atlas == "result" && s.StartsWith("icon_p_", StringComparison.Ordinal):
                 c.Translate(ResultClaimMarkX, ResultClaimMarkY);
                 Icon(c, s, ResultClaimMark, ResultClaimMark);
@@ -791,7 +800,8 @@ public sealed class AtlasArt
     private SKColor? PlateColour(string s) => s switch
     {
         "charaIndex_blue" or "charaTelling_blue" or "choise_blueCursor" => _t["cursorCalm"],
-        "charaIndex_red" or "charaTelling_red" or "choise_redCursor" or "choise_redFrame" => _t["cursorAlert"],
+        "charaIndex_red" or "charaTelling_red" => _t["attack"],
+        "choise_redCursor" or "choise_redFrame" => _t["cursorAlert"],
         "charaIndex_kelmir" => _t["cursorAlert"],
         "charaIndex_human" => _t["cursorCalm"],
         _ => null,
@@ -802,9 +812,9 @@ public sealed class AtlasArt
     /// of one colour with their word written on them, by the theme's colour of each (or the colour itself).</summary>
     private static readonly Dictionary<string, string> Stamps = new(StringComparer.Ordinal)
     {
-        ["vote_cold"] = "cursorCalm", ["result_cold"] = "cursorCalm", ["data_votes_cold"] = "cursorCalm", ["data_log_event_cold"] = "cursorCalm",
+        ["vote_cold"] = "cursorCalm", ["result_cold"] = "cursorCalm", ["data_votes_cold"] = "cursorCalm", ["data_log_event_cold"] = "cold",
         ["vote_revote"] = "itemOn", ["data_votes_revote"] = "itemOn", ["result_human"] = "cursorCalm",
-        ["result_kelmir"] = "cursorAlert", ["result_killed"] = "cursorAlert", ["data_log_event_kelmir"] = "cursorAlert",
+        ["result_kelmir"] = "cursorAlert", ["result_killed"] = "cursorAlert", ["data_log_event_kelmir"] = "attack",
         ["result_terrorist"] = "#8EE6A8",
     };
 
@@ -812,23 +822,23 @@ public sealed class AtlasArt
     public static bool IsStamp(string s) => Stamps.ContainsKey(s);
 
     private SKColor? StampColour(string s)
-        => !Stamps.TryGetValue(s, out var k) ? null : k.StartsWith('#') ? Theme.ParseColour(k) : _t[k];
+        => !Stamps.TryGetValue(s, out var k) ? null : (k.StartsWith('#') ? Theme.ParseColour(k) : _t[k]).WithAlpha(255);
 
     /// <summary>Where the log's badge plate begins in its picture (pixels): right of the entry's rim under it.</summary>
     private const float LogBadgeLeft = 13f;
 
-    /// <summary>How far inside the plate it names the middle of a vote mark's frame line runs (pixels): its 3-pixel
-    /// line keeps clear of the plate's rim.</summary>
-    private const float StampFrameIn = 5.5f;
-
     /// <summary>The width of the vote record's Kelmir and human marks' ring from the plate's edge (a dark hairline on
-    /// the edge, their colour, a light hairline inside), at the top and sides and at the foot: the ballot's stamps'
-    /// frame keeps inside it (<see cref="RecordStampIn"/>, <see cref="StampFrameIn"/>).</summary>
+    /// the edge, their colour, a light hairline inside), at the top and sides and at the foot: the ballot's tags keep
+    /// inside it.</summary>
     private const float RecordMarkPen = 6f, RecordMarkFoot = 4f;
 
-    /// <summary>How far the vote record's stamps draw their frame inside the plate at its left, top and right: clear of
-    /// a mark's ring; at the foot, under the vote line, they keep <see cref="StampFrameIn"/>.</summary>
-    private const float RecordStampIn = 8.5f;
+    /// <summary>The ground, rim and ink of the ballot's tags: the person this vote puts into cold sleep (a white tag
+    /// with a cold-sleep blue rim) and those tied for a re-vote (an amber one). They are tags alone, no frame: a frame
+    /// round a plate says what the player knows of the person, and a wash that they cannot be chosen.</summary>
+    internal (SKColor Ground, SKColor Rim, SKColor Ink) BallotTag(string s)
+        => s.EndsWith("_cold", StringComparison.Ordinal)
+            ? (_t["cursorHalo"], _t["shadeCold"].WithAlpha(255), _t["night"])
+            : (_t["itemOn"], Darken(_t["itemOn"], 0.5f), _t["night"]);
 
     /// <summary>A stamp: see-through dark ground, a coloured double edge and the word in the same colour, so what lies under it still shows.</summary>
     private void Stamp(SKCanvas c, string atlas, string s, int w, int h, int lang, string words, SKColor ink)
@@ -836,52 +846,35 @@ public sealed class AtlasArt
         bool small = h < 40;
         var box = Inset(new SKRect(0, 0, w, h), small ? 1 : 3);
         float corner = Math.Min(10, h / 4f);
-        // The vote grid's marks lie over the person's cell: an open frame round the plate (its cell starts a unit into
-        // the picture, the plate another margin in) and the word on a tab in the plate's top right corner, level with
-        // the name and clear of the plate's rim, so neither the rim nor the name on the left is covered.
-        if (s.StartsWith("vote_", StringComparison.Ordinal))
+        // The ballot's marks on the vote grid and its record: a tag in the top right corner of the plate they name
+        // (its cell starts a unit into the picture), level with the name and clear of the plate's rim and of the
+        // record's ring of a known Kelmir or a person shown human, so neither the rim nor the name on the left is
+        // covered. No frame: the tag is the whole mark.
+        if (s.StartsWith("vote_", StringComparison.Ordinal) || s.StartsWith("data_votes_", StringComparison.Ordinal))
         {
-            // The plate fills its picture from the cell's corner: the frame runs inside it, clear of its rim.
-            var plateBox = new SKRect(4f / 3f, 4f / 3f, 4f / 3f + InterfaceAtlasLayout.VotePlateWidth,
-                4f / 3f + InterfaceAtlasLayout.VotePlateHeight - InterfaceAtlasLayout.VotePlateFoot);
-            using var edge = new SKPaint { Color = ink, Style = SKPaintStyle.Stroke, StrokeWidth = 3, IsAntialias = true };
-            c.DrawRoundRect(new SKRoundRect(Inset(plateBox, StampFrameIn), corner), edge);
-            float plateTop = 4f / 3f + InterfaceAtlasLayout.VotePlateInsetY, plateRight = 4f / 3f + 248f;
+            float inY = 4f / 3f + InterfaceAtlasLayout.VotePlateInsetY;
+            float plateRight = 4f / 3f + 248f;
+            var (tagGround, rim, tagInk) = BallotTag(s);
             // A word of two lines ("|") makes a taller tab, as narrow as its longer line: a long word keeps clear
             // of the name on the plate's left.
             const float tabSize = 14f;
             string[] tabLines = words.Split('|');
             float tabWidth = words.Length > 0 ? tabLines.Max(l => Measure(l, tabSize, lang)) + 18f : 0f;
             float tabHeight = 24f + (tabLines.Length - 1) * 16f;
-            var tab = new SKRect(plateRight - 7f - tabWidth, plateTop + 6f, plateRight - 7f, plateTop + 6f + tabHeight);
-            Plate(c, tab, _t["night"].WithAlpha(235), ink, 2, 6);
-            if (words.Length > 0) Words(c, atlas, s, lang, words, Inset(tab, 3), "small", ink, _t["night"], startSize: tabSize);
-            return;
-        }
-        // The vote record's marks: an open frame round the plate they name (its cell starts a unit into the picture)
-        // and the word on a tab in the plate's top right corner, inside the frame: the frame and its word read as one
-        // mark, apart from a frame with no tag (a person shown human).
-        if (s.StartsWith("data_votes_", StringComparison.Ordinal))
-        {
-            float inX = 4f / 3f + InterfaceAtlasLayout.VotePlateInsetX, inY = 4f / 3f + InterfaceAtlasLayout.VotePlateInsetY;
-            var plate = new SKRect(inX, inY, 4f / 3f + 248f, 4f / 3f + 94f - InterfaceAtlasLayout.VotePlateFoot);
-            using (var edge = new SKPaint { Color = ink, Style = SKPaintStyle.Stroke, StrokeWidth = 3, IsAntialias = true })
-                c.DrawRoundRect(new SKRoundRect(new SKRect(plate.Left + RecordStampIn, plate.Top + RecordStampIn, plate.Right - RecordStampIn, plate.Bottom - StampFrameIn), 10), edge);
-            const float tabSize = 14f;
-            float tabWidth = words.Length > 0 ? Measure(words, tabSize, lang) + 18f : 0f;
-            var tab = new SKRect(plate.Right - 7f - tabWidth, plate.Top + 6f, plate.Right - 7f, plate.Top + 30f);
-            Plate(c, tab, _t["night"].WithAlpha(235), ink, 2, 6);
-            if (words.Length > 0) Words(c, atlas, s, lang, words, Inset(tab, 3), "small", ink, _t["night"], startSize: tabSize);
+            var tab = new SKRect(plateRight - 7f - tabWidth, inY + 6f, plateRight - 7f, inY + 6f + tabHeight);
+            Plate(c, tab, tagGround, rim, 2, 6);
+            if (words.Length > 0) Words(c, atlas, s, lang, words, Inset(tab, 3), "small", tagInk, tagGround, startSize: tabSize);
             return;
         }
         // The log's badges on an entry's right end (the entry ends 9 pixels into the badge's picture): a solid plate of
-        // the badge's colour clear of the entry's rim, its word in the dark ink, legible on the paper beside it.
+        // the badge's colour clear of the entry's rim (the cold sleep's blue and the attack's red of the vote's
+        // washes), its word in white, legible on the paper beside it.
         if (s.StartsWith("data_log_event_", StringComparison.Ordinal))
         {
             // The word keeps clear of the badge's rim at both ends (a long one, スリープ, is written smaller).
             var badge = new SKRect(LogBadgeLeft, 6, w - 1, h - 6);
             Plate(c, badge, ink, Darken(ink, 0.45f), 2, 8);
-            if (words.Length > 0) Words(c, atlas, s, lang, words, new SKRect(badge.Left + 8, badge.Top + 4, badge.Right - 8, badge.Bottom - 4), "small", _t["night"], ink);
+            if (words.Length > 0) Words(c, atlas, s, lang, words, new SKRect(badge.Left + 8, badge.Top + 4, badge.Right - 8, badge.Bottom - 4), "small", _t["panelText"], ink);
             return;
         }
         var ground = _t["night"].WithAlpha(small ? (byte)210 : (byte)150);
@@ -959,18 +952,23 @@ public sealed class AtlasArt
     private static readonly string[] LegendCells = ["_S1_r", "_S1_g", "_S1"];
 
     /// <summary>Where a row of the results pages' legend stands in its picture (pixels): each tag's box, its word's
-    /// left end, and the rows' pitch.</summary>
-    public const float LegendTop = 2f, LegendPitch = 23f, LegendTagLeft = 18f, LegendTagWidth = 16f, LegendTagHeight = 20f, LegendWordLeft = 48f;
+    /// left end, and the rows' pitch. Its eight rows end above the back button under the legend.</summary>
+    public const float LegendTop = 2f, LegendPitch = 20f, LegendTagLeft = 18f, LegendTagWidth = 14f, LegendTagHeight = 18f, LegendWordLeft = 48f;
+
+    /// <summary>The legend's rows after the cells': the claimer's number, the portrait frames of someone in cold sleep
+    /// and of someone attacked, and the badges of the page's own role claimed and of the other role.</summary>
+    public static readonly string[] LegendMarks = ["number", "cold", "attacked", "own claim", "other claim"];
 
     /// <summary>The colours of the grid's portrait frames: a person in cold sleep (the page dims the frame's red and
     /// green to 0.4), a person attacked.</summary>
     internal SKColor ColdFrame => new((byte)(_t["cursorCalm"].Red * 0.4f), (byte)(_t["cursorCalm"].Green * 0.4f), _t["cursorCalm"].Blue);
 
-    internal SKColor AttackFrame => _t["cursorAlert"];
+    internal SKColor AttackFrame => _t["attack"];
 
     /// <summary>
     /// The results pages' legend: a tag as the grid draws it for each kind of cell (a Kelmir reported, a human
-    /// reported, no report), each with its word ("|" between the three words) on the paper beside it.
+    /// reported, no report), then the page's other marks (<see cref="LegendMarks"/>), each with its word ("|" between
+    /// the words) on the paper beside it.
     /// </summary>
     private void ResultLegend(SKCanvas c, string atlas, string s, int w, int h, int lang, string words)
     {
@@ -987,26 +985,36 @@ public sealed class AtlasArt
             c.Restore();
             Words(c, atlas, s, lang, rows[i], new SKRect(LegendWordLeft, top, w - 6, top + LegendTagHeight), "caption", _t["paperText"], _t["paper"], alignLeft: true);
         }
-        // The grid's other marks: a portrait's frame of someone in cold sleep and of someone attacked, and the badges
-        // of the roles people have claimed: the page's own role first (the claimers' badge beside their portraits),
-        // then the other one (on a person's portrait in the grid).
-        for (int i = LegendCells.Length; i < rows.Length && i < LegendCells.Length + 4; i++)
+        // The grid's other marks: the claimers' numbers (their badges beside their portraits, the same number in their
+        // cells), a portrait's frame of someone in cold sleep and of someone attacked, and the badges of the roles
+        // people have claimed: the page's own role first (on the claimers' portraits), then the other one (on a
+        // person's portrait in the grid).
+        for (int i = LegendCells.Length; i < rows.Length && i < LegendCells.Length + LegendMarks.Length; i++)
         {
             float top = LegendTop + LegendPitch * i;
-            var sample = new SKRect(LegendTagLeft - 6, top, LegendTagLeft - 6 + LegendTagHeight, top + LegendTagHeight);
-            int k = i - LegendCells.Length;
-            if (k < 2)
+            var sample = new SKRect(LegendTagLeft - 5, top, LegendTagLeft - 5 + LegendTagHeight, top + LegendTagHeight);
+            switch (LegendMarks[i - LegendCells.Length])
             {
-                var rim = k == 0 ? ColdFrame : AttackFrame;
-                Plate(c, sample, Mix(_t["paperEdge"], _t["paper"], 0.5f), rim, 4, 5);
-            }
-            else
-            {
-                c.Save();
-                c.Translate(sample.Left, sample.Top);
-                bool own = k == 2;
-                Icon(c, (page == "data_engineer") == own ? "icon_1" : "icon_2", (int)sample.Width, (int)sample.Height);
-                c.Restore();
+                case "number":
+                    {
+                        // The claimer's badge, small: the panel's disc, its ring and the number.
+                        using (var fill = new SKPaint { Color = _t["panel"], IsAntialias = true }) c.DrawCircle(sample.MidX, sample.MidY, sample.Height / 2f, fill);
+                        using (var edge = new SKPaint { Color = _t["panelEdge"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.5f })
+                            c.DrawCircle(sample.MidX, sample.MidY, sample.Height / 2f - 0.75f, edge);
+                        var box = new SKRect(sample.MidX - 5f, sample.Top + 3f, sample.MidX + 5f, sample.Bottom - 3f);
+                        Words(c, atlas, s, 1, "1", box, "small", _t["panelText"], _t["panel"], quiet: true, maxFill: true, bold: true);
+                        break;
+                    }
+                case var frame when frame is "cold" or "attacked":
+                    Plate(c, sample, Mix(_t["paperEdge"], _t["paper"], 0.5f), frame == "cold" ? ColdFrame : AttackFrame, 4, 5);
+                    break;
+                case var claim:
+                    c.Save();
+                    c.Translate(sample.Left, sample.Top);
+                    bool own = claim == "own claim";
+                    Icon(c, (page == "data_engineer") == own ? "icon_1" : "icon_2", (int)sample.Width, (int)sample.Height);
+                    c.Restore();
+                    break;
             }
             Words(c, atlas, s, lang, rows[i], new SKRect(LegendWordLeft, top, w - 6, top + LegendTagHeight), "caption", _t["paperText"], _t["paper"], alignLeft: true);
         }
@@ -1113,11 +1121,16 @@ public sealed class AtlasArt
                 {
                     var pc = StandInCaptions.PlayerColour(int.Parse(p[(p.LastIndexOf('_') + 1)..], CultureInfo.InvariantCulture));
                     bool vote = p.StartsWith("system/charaIndexK", StringComparison.Ordinal);
-                    // The vote grid's own plate keeps the margin of the others in the grid.
-                    if (vote) c.Translate(InterfaceAtlasLayout.VotePlateInsetX, InterfaceAtlasLayout.VotePlateInsetY);
+                    // The vote grid's own plate keeps the margin of the others in the grid. Nobody votes for
+                    // themselves: the player's plate there is one of those who cannot be chosen, washed grey as theirs
+                    // are.
                     if (vote)
-                        NamePlate(c, p[7..], w - InterfaceAtlasLayout.VotePlateInsetX,
-                            h - InterfaceAtlasLayout.VotePlateInsetY - InterfaceAtlasLayout.VotePlateFoot, new SKColor(pc.R, pc.G, pc.B), light: true);
+                    {
+                        c.Translate(InterfaceAtlasLayout.VotePlateInsetX, InterfaceAtlasLayout.VotePlateInsetY);
+                        int pw = w - InterfaceAtlasLayout.VotePlateInsetX, ph = h - InterfaceAtlasLayout.VotePlateInsetY - InterfaceAtlasLayout.VotePlateFoot;
+                        NamePlate(c, p[7..], pw, ph, new SKColor(pc.R, pc.G, pc.B), light: true);
+                        Shade(c, pw, ph, _t[ShadeColour("charaIndex_gray")]);
+                    }
                     else TargetFace(c, p[7..], w, Math.Min(h, InterfaceAtlasLayout.ListenerPlateHeight), new SKColor(pc.R, pc.G, pc.B));
                     break;
                 }
@@ -1679,13 +1692,47 @@ public sealed class AtlasArt
         Words(c, atlas, s, lang, digits, new SKRect(3, 0, w - 3, h), "digit", ink, _t["night"], shadow: true, quiet: false, maxFill: true);
     }
 
+    /// <summary>A role said (a person's claim, or what a report says someone is): the role's sign (<paramref name="role"/>,
+    /// an "icon_" sprite, as the role marks draw it) on its disc, in a light speech bubble whose tail points down and
+    /// left, to the portrait it stands on.</summary>
+    private void ClaimBubble(SKCanvas c, string role, int size)
+    {
+        // Two pixels clear of the picture's edges all round, the tail's tip too.
+        float r = size / 2f - 2f, cx = size / 2f, cy = size / 2f;
+        using var bubble = new SKPaint { Color = _t["cursorHalo"], IsAntialias = true };
+        using var edge = new SKPaint { Color = _t["cursorShadow"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.5f };
+        using var tail = new SKPath();
+        tail.MoveTo(cx - r * 0.6f, cy + r * 0.4f);
+        tail.LineTo(cx - r * 0.92f, cy + r * 0.92f);
+        tail.LineTo(cx - r * 0.15f, cy + r * 0.75f);
+        tail.Close();
+        c.DrawPath(tail, bubble);
+        c.DrawPath(tail, edge);
+        c.DrawCircle(cx, cy, r - 0.75f, bubble);
+        c.DrawCircle(cx, cy, r - 0.75f, edge);
+        c.Save();
+        c.Translate(4f, 4f);
+        Icon(c, role, size - 8, size - 8);
+        c.Restore();
+    }
+
     /// <summary>The ground of the engineer's (1) and the doctor's (2) role badge.</summary>
     public static SKColor RoleBadge(int role) => role == 1 ? new SKColor(0x2A, 0x9D, 0x8F) : new SKColor(0x8A, 0x5C, 0xC8);
 
     private void Icon(SKCanvas c, string s, int w, int h)
     {
+        // A role said (claimed, or reported of someone): the role's own sign in a speech bubble, wherever it stands.
+        if (s.StartsWith("icon_p_", StringComparison.Ordinal))
+        {
+            int side = Math.Min(w, h);
+            c.Save();
+            c.Translate((w - side) / 2f, (h - side) / 2f);
+            ClaimBubble(c, "icon_" + DigitOf(s), side);
+            c.Restore();
+            return;
+        }
         float cx = w / 2f, cy = h / 2f, r = Math.Min(w, h) / 2f - 2;
-        bool person = s.StartsWith("icon_p_", StringComparison.Ordinal);
+        bool person = false;
         string n = DigitOf(s);
         int role = n.Length > 0 ? int.Parse(n, CultureInfo.InvariantCulture) : -1;
         if (s is "icon_buddy") role = 4;
@@ -1695,7 +1742,6 @@ public sealed class AtlasArt
             4 => new SKColor(0xF4, 0xA2, 0x61), 5 => _t["human"], 6 => new SKColor(0x9A, 0xA5, 0xB1), 7 => _t["kelmir"],
             8 => _t["bug"], _ => new SKColor(0x70, 0x78, 0x88),
         };
-        if (person) ground = ToSk(StandInCaptions.PlayerColour(role - 1));
         // The move map's marks: someone there, the player's own room, something happening.
         switch (s)
         {

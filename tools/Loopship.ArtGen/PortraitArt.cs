@@ -318,10 +318,19 @@ public static class PortraitArt
     public static bool IsBadge(string sprite)
         => sprite.StartsWith("charaTelling_", StringComparison.Ordinal) && sprite.Length > 13 && char.IsDigit(sprite[13]);
 
+    /// <summary>The rim of a face's plate that carries no mark: one light neutral line for everyone, so that a person's
+    /// own colour fills the plate and never rings it, and a coloured ring round a face is always a mark (a winner's
+    /// gold, an exposed Kelmir's pink, a cold sleep's or an attack's ring laid over it).</summary>
+    public static readonly SKColor PlainRim = new(0xE6, 0xE3, 0xDC);
+
+    /// <summary>The edges of the loop result's faces that say how the loop went for the person: a winner's gold, an
+    /// exposed Kelmir's pink (the pink of a known Kelmir's frame).</summary>
+    public static readonly SKColor WinnerEdge = new(0xF0, 0xC0, 0x40), KelmirEdge = new(0xFF, 0x8A, 0x80);
+
     /// <summary>
     /// A person's face on a plate of their colour, as the discussion's reporters, the logs and the results show it:
     /// "charaTelling_ID" calm, "_2" a winner (a smile, a gold edge), "_3" one who lost or was put to sleep or attacked
-    /// (sad, greyed), "_4" an exposed Kelmir (the sly face, a red edge); "charaTelling_0_C" the player in colour C.
+    /// (sad, greyed), "_4" an exposed Kelmir (the sly face, a pink edge); "charaTelling_0_C" the player in colour C.
     /// </summary>
     public static void Badge(SKCanvas c, string sprite, int w, int h)
     {
@@ -346,7 +355,7 @@ public static class PortraitArt
         c.Scale(s);
         People.Draw(c, new Figure(id, face, Sex: 2, Colour: colour), state == "3" ? new SKColor(0x30, 0x36, 0x44, 120) : state == "4" ? new SKColor(0x90, 0x10, 0x20, 60) : SKColors.Transparent);
         c.Restore();
-        var edge = state switch { "2" => new SKColor(0xF0, 0xC0, 0x40), "4" => new SKColor(0xE0, 0x30, 0x40), _ => AtlasArt.Lighten(look.Accent, 0.25f) };
+        var edge = state switch { "2" => WinnerEdge, "4" => KelmirEdge, _ => PlainRim };
         using var e = PeopleFaces.Stroke(edge, state is "2" or "4" ? 5 : 3);
         c.DrawRoundRect(plate, e);
     }

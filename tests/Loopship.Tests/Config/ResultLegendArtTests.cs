@@ -6,8 +6,9 @@ namespace Loopship.Tests.Config;
 /// <summary>
 /// The results pages' legend, read from the pictures: each of the grid's cell pictures (a Kelmir reported, a human
 /// reported, no report) has its sample in the legend, of the cell's own colours, with a word just right of it and
-/// level with it, in every language; so have the grid's portrait frames (in cold sleep, attacked) and the badges of both
-/// roles claimed (the page's own claimers' and the other role's); no word of the legend stands apart from a sample.
+/// level with it, in every language; so have the claimers' numbered badges, the grid's portrait frames (in cold sleep,
+/// attacked) and the badges of both roles claimed (the page's own claimers' and the other role's); no word of the
+/// legend stands apart from a sample.
 /// </summary>
 public sealed class ResultLegendArtTests
 {
@@ -51,7 +52,8 @@ public sealed class ResultLegendArtTests
         using var legend = Cut(atlas, page, page + "_description");
         var at = Loopship.Config.InterfaceAtlasLayout.All.Single(l => l.Name == page).Rects.Single(q => q.Sprite == page + "_description");
         // The words as drawn, in the legend picture's own pixels.
-        var words = Art.Value.Texts.Where(t => t.Atlas == page && t.Sprite == page + "_description" && t.Language == lang)
+        // (The claimer's number written in its sample badge is part of the sample.)
+        var words = Art.Value.Texts.Where(t => t.Atlas == page && t.Sprite == page + "_description" && t.Language == lang && !t.Quiet)
             .Select(t => (t.Text, Bounds: new SKRect(t.Bounds.Left - at.X, t.Bounds.Top - at.Y, t.Bounds.Right - at.X, t.Bounds.Bottom - at.Y))).ToList();
         var problems = new List<string>();
         var used = new HashSet<(string, SKRect)>();
@@ -74,8 +76,9 @@ public sealed class ResultLegendArtTests
             if (word.Text is null) problems.Add($"{cell}: no word just right of its sample ({l},{t}-{r},{b}) and level with it");
             else used.Add(word);
         }
-        // The grid's other marks: the portrait frames of the one in cold sleep and of the one attacked, and the badge
-        // of the other role claimed, each a sample with its word, as the cells' are.
+        // The grid's other marks: the claimers' numbered badge (the panel's disc), the portrait frames of the one in
+        // cold sleep and of the one attacked, and the badge of the other role claimed, each a sample with its word, as
+        // the cells' are.
         var paper = legend.GetPixel(legend.Width - 2, legend.Height - 2);
         var theme = Theme.Load(InterfaceArtFixture.Root);
         var calm = theme["cursorCalm"];
@@ -83,7 +86,8 @@ public sealed class ResultLegendArtTests
         {
             // the grid dims the frame's red and green to 0.4 for a person in cold sleep
             ("the cold sleep frame", new SKColor((byte)(calm.Red * 0.4f), (byte)(calm.Green * 0.4f), calm.Blue)),
-            ("the attacked frame", theme["cursorAlert"]),
+            ("the attacked frame", theme["attack"]),
+            ("the claimer's numbered badge", theme["panel"]),
             // the page shows both claimed roles' badges: its own claimers' beside their portraits, the other role's on
             // the grid's portraits
             ("the engineer claim's badge", AtlasArt.RoleBadge(1)),
@@ -109,7 +113,7 @@ public sealed class ResultLegendArtTests
                 if (legend.GetPixel(x, y) is var p && p.Alpha > 200 && !Near(p, paper)) ink++;
             if (ink >= 12) used.Add(w);
         }
-        if (words.Count != 7) problems.Add($"{words.Count} words in the legend, not the seven of its marks");
+        if (words.Count != 8) problems.Add($"{words.Count} words in the legend, not the eight of its marks");
         foreach (var w in words.Where(w => !used.Contains(w)))
             problems.Add($"\"{w.Text}\" ({w.Bounds.Left:0},{w.Bounds.Top:0}) stands beside no sample");
         Assert.True(problems.Count == 0, string.Join("\n", problems));

@@ -149,9 +149,11 @@ public sealed class OneNameTests
         Assert.Equal(attacked, OneLine(Label("data_vote/charaIndex_red", language), language));
         foreach (string page in new[] { "data_engineer_description", "data_doctor_description" })
         {
+            // The legend's cells first, then its other marks in their order.
             var legend = Label(page, language).Split('|');
-            Assert.Equal(asleep, legend[3]);
-            Assert.Equal(attacked, legend[4]);
+            int marks = legend.Length - Loopship.ArtGen.AtlasArt.LegendMarks.Length;
+            Assert.Equal(asleep, legend[marks + Array.IndexOf(Loopship.ArtGen.AtlasArt.LegendMarks, "cold")]);
+            Assert.Equal(attacked, legend[marks + Array.IndexOf(Loopship.ArtGen.AtlasArt.LegendMarks, "attacked")]);
         }
         Assert.NotEqual(OneLine(Label("data_votes_cold", language), language), asleep);
     }

@@ -170,8 +170,9 @@ public sealed class DrawnLayoutAuditTests
                 break;
             case "a badge round its plate" or "a badge across a plate's corner":
                 Picture("data_vote", "charaIndex_1", 86.7f, 200f);
-                // The vote record's mark is laid a unit left of and above the plate's cell, as the page lays it.
-                if (layout.Contains("across")) Picture("data_vote", "data_votes_revote", 150f, 160f);
+                // The vote record's mark is laid a unit left of and above the plate's cell, as the page lays it; its
+                // tag, in the plate's top right corner, laid across that corner.
+                if (layout.Contains("across")) Picture("data_vote", "data_votes_revote", 128f, 181f);
                 else Picture("data_vote", "data_votes_revote", 85.3f, 198.7f);
                 break;
             // The portrait's middle is 224.8 down; the badge's disc stands level with its picture's middle.
@@ -351,14 +352,14 @@ public sealed class DrawnLayoutAuditTests
 
     /// <summary>
     /// The vote's marks over the pack's own pictures, laid on a person's plate of the vote grid as the vote lays them (a
-    /// unit left of and above the plate's cell), and a re-vote mark of the notebook dropped half a plate down: a mark
-    /// round its plate, with its word on the plate, lies on no rim; one laid across the plate's edge does.
+    /// unit left of and above the plate's cell), and a re-vote mark of the notebook dropped most of a plate down: a
+    /// mark in its plate's corner, with its word on the plate, lies on no rim; one laid across the plate's edge does.
     /// </summary>
     [Theory]
     [InlineData("vote", "vote_cold", 0f, 0)]
     [InlineData("vote", "vote_revote", 0f, 0)]
     [InlineData("data_vote", "data_votes_revote", 0f, 0)]
-    [InlineData("data_vote", "data_votes_revote", 47f, 1)]
+    [InlineData("data_vote", "data_votes_revote", 70f, 1)]
     public void The_audit_counts_a_stamp_lying_over_the_rim_of_its_card(string atlas, string stamp, float down, int offenders)
     {
         var scene = new Scene(Measurer);

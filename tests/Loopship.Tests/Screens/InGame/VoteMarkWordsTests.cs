@@ -29,10 +29,10 @@ public sealed class VoteMarkWordsTests
     private static readonly (string Mark, int Entry, string[] Words)[] Marks =
     {
         ("charaIndex_gray", 10, new[] { "灰色の名札はその投票で選べない人", "a grey plate marks someone who cannot be voted for in that ballot", "灰色的名牌标出在那次投票中不能被选的人" }),
-        ("charaIndex_blue", 10, new[] { "「コールドスリープ中」の札が付いた青い名札はコールドスリープ中の人", "a blue plate tagged “In cold sleep” marks someone in cold sleep", "带“冷冻睡眠中”标签的蓝色名牌标出冷冻睡眠中的人" }),
-        ("charaIndex_red", 10, new[] { "「襲撃された」の札が付いた赤い名札は夜に襲撃された人", "a red plate tagged “Attacked” marks someone attacked in the night", "带“遇袭”标签的红色名牌标出夜里遇袭的人" }),
-        ("charaIndex_kelmir", 10, new[] { "ピンクの枠はケルミアだと分かっている人", "a pink frame round a name marks someone you know to be a Kelmir", "粉色边框标出你知道是克尔米亚的人" }),
-        ("charaIndex_human", 10, new[] { "札のない青い枠は、エンジニアかドクターのあなたの結果で人間と出た人", "a blue frame with no tag marks someone your own results as engineer or doctor showed to be human", "没有标签的蓝色边框标出你作为工程师或医生查出是人类的人" }),
+        ("charaIndex_blue", 10, new[] { "「コールドスリープ中」の札が付いた青い名札はコールドスリープ中の人", "a blue plate tagged “In cold sleep” someone in cold sleep", "带“冷冻睡眠中”标签的蓝色名牌标出冷冻睡眠中的人" }),
+        ("charaIndex_red", 10, new[] { "「襲撃された」の札が付いた赤い名札は夜に襲撃された人", "a red plate tagged “Attacked” someone attacked in the night", "带“遇袭”标签的红色名牌标出夜里遇袭的人" }),
+        ("charaIndex_kelmir", 10, new[] { "ピンクの枠はケルミアだと分かっている人", "a pink frame round a name someone you know to be a Kelmir", "粉色边框标出你知道是克尔米亚的人" }),
+        ("charaIndex_human", 10, new[] { "札のない青い枠は、エンジニアかドクターのあなたの結果で人間と出た人", "a blue frame with no tag someone your own results as engineer or doctor showed to be human", "没有标签的蓝色边框标出你作为工程师或医生查出是人类的人" }),
     };
 
     /// <summary>The same for the night's choice of a person, said on the night's page: its grey plate is someone who
@@ -183,7 +183,8 @@ public sealed class VoteMarkWordsTests
         ("a role's tinted row", new[] { "役職の色の行はその役職の名乗り、呼びかけ、報告", "a row in a role's colour is a claim of that role, a call for it or its report", "带职务颜色的行是该职务的声明、呼吁或报告" }),
         ("the engineer's teal row", new[] { "青緑はエンジニア", "teal the engineer's", "青绿色是工程师" }),
         ("the Kelmir's pink row", new[] { "ピンクはケルミア", "pink the Kelmir's", "粉色是克尔米亚" }),
-        ("the claimed role's badge", new[] { "顔の横のバッジはその人が名乗っている役職で、緑はエンジニア、紫はドクター", "The badge on a portrait is the role that person claims: green the engineer, purple the doctor", "头像上的徽章是那个人声明的职务：绿色是工程师，紫色是医生" }),
+        ("the claimed role's badge", new[] { "顔の横のバッジはその人が名乗っている役職で、青緑はエンジニア、紫はドクター", "The badge on a portrait is the role that person claims: teal the engineer, purple the doctor", "头像上的徽章是那个人声明的职务：青绿色是工程师，紫色是医生" }),
+        ("the true role's badge at the loop's result", new[] { "ループが終わると、その下の二つ目のバッジが、名乗りと違う本当の役職を示します（赤はケルミア）", "Once the loop is over, a second badge under it shows the role that person truly held, where it differs (red for a Kelmir)", "循环结束后，下面的第二个徽章显示与声明不同的真实职务（红色是克尔米亚）" }),
     };
 
     [Theory]
