@@ -296,14 +296,10 @@ public sealed class AtlasArt
                     Fill(c, new SKRect(0, 0, w, _t.PlateEdge), light ? _t["paperEdge"] : _t["panelEdge"]);
                     return;
                 }
-            // The vote record's day panel keeps right of the previous-ballot cap, centred on the heading written on it;
-            // right of it the page's paper reaches out round the next-ballot cap.
+            // The vote record's day panel keeps right of the previous-ballot cap, centred on the heading written on it.
             case "data_votes_dateFrame" when atlas == "data_vote":
-                c.Save();
                 c.Translate(InterfaceAtlasLayout.DateFrameLeft, 0);
                 Panel(c, Math.Min(w - InterfaceAtlasLayout.DateFrameLeft, InterfaceAtlasLayout.DateFrameWidth), h, false);
-                c.Restore();
-                NextBallotTab(c);
                 return;
             // The results pages' legend, on the page's paper beside the grid: what each of the grid's tags says.
             case "data_engineer_description" or "data_doctor_description" when words is not null:
@@ -1461,6 +1457,8 @@ public sealed class AtlasArt
         // name the screen writes a little off its middle.
         bool pageTurnKey = Keyboard && s is "data_LB" or "data_RB";
         if (pageTurnKey) box = Inset(new SKRect(0, 0, w, h), 1);
+        // The notebook's next-page cap stands on a tab of the page, over the page's rim.
+        if (atlas == "data_all" && s == "data_RB") box = PageTab(c, w, h);
         // The screen writes the page-turn key's name in a bold grey: on a light key face it reads as the letter printed
         // on a key, as the other hints' white on their dark caps does, not as a key that is out of use.
         if (pageTurnKey) Plate(c, box, _t["handle"], _t["panelEdge"], 2, Math.Min(_t.BadgeRadius, (int)(box.Height / 2.5f)));
@@ -1482,36 +1480,37 @@ public sealed class AtlasArt
     }
 
     /// <summary>
-    /// The vote record's next-ballot cap (laid at 909, 349 authoring units) stands where the notebook's page (laid at
-    /// 21, 26, 1214 pixels wide, its rim the last three columns but one) ends: the day panel's picture (laid at 654,
-    /// 334), under the cap and over the page, carries the page's paper out round the cap, a margin clear of it, its rim
-    /// running on from the page's own, so the cap stands on the page and no rim runs under it.
+    /// The notebook's next-page cap ("data_RB": the vote record's next ballot at 909, 349 authoring units, the profile's
+    /// and the results pages' next page at 913) stands where the notebook's page (laid at 21, 26, 1214 pixels wide, its
+    /// rim the last three columns but one) ends, its key's name on the rim: the cap's picture carries the page's paper
+    /// out round the cap, its rim running on from the page's (from between where the page's rim stands in the picture
+    /// on the two places, 26 and 20.67 pixels in), so the cap stands on the page and no rim runs under it, wherever it
+    /// is shown and only then. Returns the box left for the cap's plate.
     /// </summary>
-    private void NextBallotTab(SKCanvas c)
+    private SKRect PageTab(SKCanvas c, int w, int h)
     {
-        const float originX = 654f * FramePixel, originY = 334f * FramePixel, margin = 6f;
-        var (capW, capH) = InterfaceAtlasLayout.SizeFor("data_all", "data_RB");
-        var cap = SKRect.Create(909f * FramePixel - originX, 349f * FramePixel - originY, capW, capH);
-        float rimLeft = 21f * FramePixel + 1214f - 1f - _t.PlateEdge - originX;
-        float e = _t.PlateEdge, rad = _t.PlateCorner;
-        // The tab begins at the page's rim: inside it the paper covers the rim, and its own rim, round its top, its
-        // outer side and its foot, runs on from the page's. Nothing of it lies over the paper, where an edge would show.
-        var tab = new SKRect(rimLeft, cap.Top - margin, cap.Right + margin, cap.Bottom + margin);
+        const float join = 24.5f, fillFrom = 20f;
+        float e = _t.PlateEdge, rad = 5f;
+        var tab = new SKRect(0, 0, w, h);
         using var fill = new SKPaint { Color = _t["paper"], IsAntialias = true };
         using var edge = new SKPaint { Color = _t["paperEdge"], IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = e };
         using var inside = new SKRoundRect();
-        inside.SetRectRadii(new SKRect(tab.Left, tab.Top + e, tab.Right - e, tab.Bottom - e),
+        // The paper from a little left of where the page's rim stands (over the paper, or its rim's first column).
+        inside.SetRectRadii(new SKRect(fillFrom, e, tab.Right - e, tab.Bottom - e),
             [new SKPoint(0, 0), new SKPoint(rad - e, rad - e), new SKPoint(rad - e, rad - e), new SKPoint(0, 0)]);
         c.DrawRoundRect(inside, fill);
         float half = e / 2f, r = rad - half;
         using var rim = new SKPath();
-        rim.MoveTo(tab.Left, tab.Top + half);
+        rim.MoveTo(join, tab.Top + half);
         rim.LineTo(tab.Right - half - r, tab.Top + half);
         rim.ArcTo(new SKRect(tab.Right - half - 2f * r, tab.Top + half, tab.Right - half, tab.Top + half + 2f * r), -90f, 90f, false);
         rim.LineTo(tab.Right - half, tab.Bottom - half - r);
         rim.ArcTo(new SKRect(tab.Right - half - 2f * r, tab.Bottom - half - 2f * r, tab.Right - half, tab.Bottom - half), 0f, 90f, false);
-        rim.LineTo(tab.Left, tab.Bottom - half);
+        rim.LineTo(join, tab.Bottom - half);
         c.DrawPath(rim, edge);
+        // The cap's plate keeps its left end where it stood (on the paper, left of the rim, on both places); the tab goes
+        // round its top, its outer side and its foot.
+        return new SKRect(1f, e + 2f, tab.Right - e - 2f, tab.Bottom - e - 2f);
     }
 
     /// <summary>A light panel with the given corners cut out (rounded as the panel's own corners are); with a reach,

@@ -111,10 +111,6 @@ public static class InterfaceAtlasLayout
     /// and how wide it is (to short of the next-ballot cap), centred on the day's heading.</summary>
     public const int DateFrameLeft = 50, DateFrameWidth = 284;
 
-    /// <summary>How wide the vote record's day panel picture is (pixels): from its place (654 authoring units across) to
-    /// the screen's right edge.</summary>
-    public const int DateFrameTabRight = 1280 - 872;
-
     /// <summary>The size of a claimer's badge on the results pages.</summary>
     public const int ClaimerBadgeWidth = 52, ClaimerBadgeHeight = 80;
 
@@ -348,9 +344,7 @@ public static class InterfaceAtlasLayout
                 if (s is "data_votes_cold" or "data_votes_revote") return (368, 100);
                 // The day's panel stands between the two page-turn caps (639 and 909 authoring units across), centred
                 // on the day's heading (798): its plate keeps to the right of its picture.
-                // The day panel's picture reaches on to the screen's right edge: right of the panel it carries the page's
-                // paper out round the next-ballot cap, which stands on the page's rim.
-                if (s == "data_votes_dateFrame") return (DateFrameTabRight, 120);
+                if (s == "data_votes_dateFrame") return (DateFrameLeft + DateFrameWidth, 120);
                 break;
             case "data_join":
                 // One note a bar, 51 authoring units apart, from x 391 under a line of up to 60 characters; the hint

@@ -107,56 +107,57 @@ public sealed class PlateFitArtTests
             $"help_button_down{suffix}: its plate ends in its fill {rim}, with no rim");
     }
 
-    /// <summary>On the vote record the two ballot caps (laid at 639, 349 and 909, 349) stand on the notebook's page:
-    /// under each of them, the page (laid at 21, 26) with the day panel's picture (654, 334) over it is paper, a margin
-    /// round the cap too; the next-ballot cap stands where the page's rim runs, and the paper reaches out round it
-    /// there (the rim had run through under it).</summary>
+    public static TheoryData<string, float, float> NextPageCaps()
+    {
+        var data = new TheoryData<string, float, float>();
+        foreach (string lang in Languages)
+        {
+            data.Add(lang, 909f, 349f);   // the vote record's next ballot
+            data.Add(lang, 913f, 133f);   // the profile's next person
+            data.Add(lang, 913f, 137f);   // the results pages' other page
+        }
+        return data;
+    }
+
+    /// <summary>The notebook's next-page cap stands where the notebook's page (laid at 21, 26) has its right rim, its key's
+    /// name on the rim: laid over the page where each page lays it, the cap's plate stands on paper all round, two pixels
+    /// out from it, the page's rim stepping round it (the rim had run through under the cap, half of it off the page).
+    /// </summary>
     [Theory]
-    [InlineData("_EN")]
-    [InlineData("_JP")]
-    [InlineData("_ZH")]
-    public void The_vote_records_ballot_caps_stand_on_the_page(string lang)
+    [MemberData(nameof(NextPageCaps))]
+    public void The_notebooks_next_page_cap_stands_on_the_page(string lang, float capX, float capY)
     {
         using var page = Picture("data_all", "data_window", "");
-        using var day = Picture("data_vote", "data_votes_dateFrame", lang);
-        var paper = new SKColor(0xF1, 0xEC, 0xDF);
+        using var cap = Picture("data_all", "data_RB", "_KB" + lang);
+        var paperEdge = new SKColor(0x8C, 0x7A, 0x58);
+        static int Dist(SKColor a, SKColor b) => Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue);
+        // The cap's plate: what it draws in the key's own blue-white colours, not the page's warm paper and rim (nor
+        // the two blended).
+        bool Plate(int x, int y) => x >= 0 && y >= 0 && x < cap.Width && y < cap.Height && cap.GetPixel(x, y) is var p
+            && p.Alpha >= 128 && p.Blue >= p.Red + 5;
+        int x0 = (int)MathF.Round(capX * Px), y0 = (int)MathF.Round(capY * Px);
+        int wx = (int)MathF.Round(21f * Px), wy = (int)MathF.Round(26f * Px);
         var bad = new List<string>();
-        foreach (var (name, cx) in new[] { ("data_LB", 639f), ("data_RB", 909f) })
-        {
-            using var cap = Picture("data_all", name, "_KB" + lang);
-            int x0 = (int)MathF.Round(cx * Px), y0 = (int)MathF.Round(349f * Px);
-            // Every pixel the cap draws, and two round it.
-            bool Near(int x, int y)
+        for (int y = -2; y < cap.Height + 2 && bad.Count < 3; y++)
+            for (int x = -2; x < cap.Width + 2 && bad.Count < 3; x++)
             {
-                for (int oy = -2; oy <= 2; oy++)
-                    for (int ox = -2; ox <= 2; ox++)
-                    {
-                        int px = x - x0 + ox, py = y - y0 + oy;
-                        if (px >= 0 && py >= 0 && px < cap.Width && py < cap.Height && cap.GetPixel(px, py).Alpha >= 128) return true;
-                    }
-                return false;
-            }
-            for (int y = y0 - 2; y < y0 + cap.Height + 2; y++)
-                for (int x = x0 - 2; x < x0 + cap.Width + 2; x++)
+                if (Plate(x, y)) continue;
+                bool near = false;
+                for (int oy = -2; oy <= 2 && !near; oy++)
+                    for (int ox = -2; ox <= 2 && !near; ox++) near = Plate(x + ox, y + oy);
+                if (!near) continue;
+                // What shows there: the cap's own pixel where it draws, else the page's.
+                var c = x >= 0 && y >= 0 && x < cap.Width && y < cap.Height ? cap.GetPixel(x, y) : default;
+                if (c.Alpha < 250)
                 {
-                    if (!Near(x, y)) continue;
-                    // What stands there under the cap: the day panel's picture where it draws, else the page.
-                    int qx = x - (int)MathF.Round(654f * Px), qy = y - (int)MathF.Round(334f * Px);
-                    SKColor under = default;
-                    if (qx >= 0 && qy >= 0 && qx < day.Width && qy < day.Height && day.GetPixel(qx, qy).Alpha >= 250) under = day.GetPixel(qx, qy);
-                    else
-                    {
-                        int wx = x - (int)MathF.Round(21f * Px), wy = y - (int)MathF.Round(26f * Px);
-                        if (wx >= 0 && wy >= 0 && wx < page.Width && wy < page.Height) under = page.GetPixel(wx, wy);
-                    }
-                    if (under.Alpha < 250 || Math.Abs(under.Red - paper.Red) + Math.Abs(under.Green - paper.Green) + Math.Abs(under.Blue - paper.Blue) > 12)
-                    {
-                        bad.Add($"{name}{lang}: at {x},{y} under it stands {under}, not the page's paper");
-                        goto nextCap;
-                    }
+                    int px = x0 + x - wx, py = y0 + y - wy;
+                    c = px >= 0 && py >= 0 && px < page.Width && py < page.Height ? page.GetPixel(px, py) : default;
                 }
-        nextCap:;
-        }
+                // Off the page, or a rim (the page's, or the tab's come too close): not the paper the cap stands on
+                // (a blend of the plate's edge into the paper is the paper).
+                if (c.Alpha < 250 || Dist(c, paperEdge) < 60)
+                    bad.Add($"data_RB{lang} at {capX},{capY}: beside its plate, at {x0 + x},{y0 + y}, stands {c}, not the page's paper");
+            }
         Assert.True(bad.Count == 0, string.Join("\n", bad));
     }
 

@@ -1171,11 +1171,14 @@ internal sealed partial class DrawnLayoutAudit
             if (!ReferenceEquals(p.Layer, cmds[text].Layer) || !Carrier(in p) || !SolidAt(in p, mx, my)) continue;
             var shown = ShownOf(in p);
             if (!Inside(box, shown, Slack) || shown.Height > box.Height * 6f || box.Width * 6f < shown.Width) return null;
-            // The bar it is written on: the run of the picture's solid pixels along the heading's middle, which is all
-            // of it but where a picture carries something else beside its bar, clear of it.
+            // The bar it is written on: the run of the picture's pixels of the bar's own colour (the one under the
+            // heading's middle) along the heading's middle, its rim aside: all of it but where a picture carries
+            // something else beside its bar (a tab of the page round a key, a second panel), clear of it.
+            var pic = _pictures!.Get(p.Texture!)!;
+            var (_, ground) = PixelAt(in p, pic, mx, my);
             float left = mx, right = mx;
-            while (left - 1f >= shown.X && SolidAt(in p, left - 1f, my)) left -= 1f;
-            while (right + 1f < shown.Right && SolidAt(in p, right + 1f, my)) right += 1f;
+            while (left - 1f >= shown.X && OfColour(in p, pic, left - 1f, my, ground)) left -= 1f;
+            while (right + 1f < shown.Right && OfColour(in p, pic, right + 1f, my, ground)) right += 1f;
             float width = right + 1f - left;
             float off = MathF.Abs(mx - (left + width * 0.5f));
             return off > MathF.Max(4f, width * 0.03f) ? (j, off) : null;
@@ -1185,6 +1188,14 @@ internal sealed partial class DrawnLayoutAudit
 
     /// <summary>A card drawn under a badge (a picture that is not itself a card nor a shade laid over one) that the
     /// badge's solid pixels lie on in part and off in part: the card and a point of the badge over its edge.</summary>
+    /// <summary>Whether a picture's pixel at a frame point is solid and of about the colour given.</summary>
+    private static bool OfColour(in DrawCommand c, PackPictures.Picture pic, float x, float y, int rgb)
+    {
+        var (a, at) = PixelAt(in c, pic, x, y);
+        return a >= 128 && Math.Abs(((at >> 16) & 255) - ((rgb >> 16) & 255)) + Math.Abs(((at >> 8) & 255) - ((rgb >> 8) & 255))
+            + Math.Abs((at & 255) - (rgb & 255)) <= 60;
+    }
+
     private (int, float, float)? CardRimUnder(ReadOnlySpan<DrawCommand> cmds, int badge)
     {
         ref readonly var b = ref cmds[badge];
