@@ -1627,15 +1627,19 @@ public sealed class AtlasArt
         int top = Math.Max(0, h - InterfaceAtlasLayout.NameBarHeight);
         int face = InterfaceAtlasLayout.TargetFaceWidth;
         // "charaIndex_ID", or the player's "charaIndex_0_COLOUR": the face is the one the results and the speaker's
-        // tellers show for that person.
+        // tellers show for that person, a little smaller on the narrow plate, so that the plate's ground, in the
+        // person's colour (the player's own), shows round it.
         c.Save();
-        PortraitArt.Badge(c, "charaTelling_" + s["charaIndex_".Length..], face, h);
+        PortraitArt.Badge(c, "charaTelling_" + s["charaIndex_".Length..], face, h, TargetHeadScale);
         c.Restore();
         c.Save();
         c.Translate(face + InterfaceAtlasLayout.TargetFaceGap, top);
         NamePlate(c, s, w - face - InterfaceAtlasLayout.TargetFaceGap, h - top, colour, light: false);
         c.Restore();
     }
+
+    /// <summary>How much smaller than a teller's the target's face is drawn on its narrow plate.</summary>
+    private const float TargetHeadScale = 0.8f;
 
     private void NamePlate(SKCanvas c, string s, int w, int h, SKColor colour, bool light)
     {

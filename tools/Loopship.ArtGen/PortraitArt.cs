@@ -331,8 +331,9 @@ public static class PortraitArt
     /// A person's face on a plate of their colour, as the discussion's reporters, the logs and the results show it:
     /// "charaTelling_ID" calm, "_2" a winner (a smile, a gold edge), "_3" one who lost or was put to sleep or attacked
     /// (sad, greyed), "_4" an exposed Kelmir (the sly face, a pink edge); "charaTelling_0_C" the player in colour C.
+    /// <paramref name="headScale"/> draws the head smaller on its plate (a narrow plate, where the head would fill it).
     /// </summary>
-    public static void Badge(SKCanvas c, string sprite, int w, int h)
+    public static void Badge(SKCanvas c, string sprite, int w, int h, float headScale = 1f)
     {
         var parts = sprite.Split('_');
         int id = int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
@@ -350,7 +351,7 @@ public static class PortraitArt
         }
         c.Save();
         c.ClipRoundRect(plate, antialias: true);
-        float s = h / 255f * 0.98f;
+        float s = h / 255f * 0.98f * headScale;
         c.Translate(w / 2f - People.HeadX * s, h * 0.52f - People.HeadY * s);
         c.Scale(s);
         People.Draw(c, new Figure(id, face, Sex: 2, Colour: colour), state == "3" ? new SKColor(0x30, 0x36, 0x44, 120) : state == "4" ? new SKColor(0x90, 0x10, 0x20, 60) : SKColors.Transparent);

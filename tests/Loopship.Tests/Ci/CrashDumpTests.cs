@@ -242,12 +242,14 @@ public sealed class CrashDumpTests : IDisposable
     {
         // The game at the lowest priority on one processor with a busy loop at the ordinary one: it gets about a
         // seventieth of the processor, and each of its frames (a twentieth of a second of work alone) takes seconds.
+        // The busy loop is started in the game's own session: where the system shares the processor out by sessions
+        // (autogroups), a loop in another session gets no more of it than the game does, whatever their priorities.
         int cpu = CouldRunTests.FirstProcessor();
-        using var burner = Process.Start("taskset", ["-c", cpu.ToString(), "/bin/sh", "-c", "while :; do :; done"])!;
+        string burnerPid = Path.Combine(_out, "burner.pid");
         try
         {
             string frames = "n=0; while [ $n -lt 3 ]; do n=$((n+1)); i=0; while [ $i -lt 60000 ]; do i=$((i+1)); done; echo $n >frames; done";
-            var (why, log, took) = Watched($"exec taskset -c {cpu} nice -n 19 sh -c '{frames}'", "sh",
+            var (why, log, took) = Watched($"taskset -c {cpu} yes >/dev/null & echo $! >'{burnerPid}'; exec taskset -c {cpu} nice -n 19 sh -c '{frames}'", "sh",
                 TimeSpan.FromSeconds(60), TimeSpan.FromSeconds(60), out _, out var held, TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(4));
             Assert.True(why is null, log);
             // Starved indeed: most of its time it waited for the processor.
@@ -255,8 +257,8 @@ public sealed class CrashDumpTests : IDisposable
         }
         finally
         {
-            burner.Kill();
-            burner.WaitForExit();
+            if (File.Exists(burnerPid) && int.TryParse(File.ReadAllText(burnerPid).Trim(), out int pid))
+                try { using var b = Process.GetProcessById(pid); b.Kill(); b.WaitForExit(); } catch (ArgumentException) { } catch (InvalidOperationException) { }
         }
     }
 

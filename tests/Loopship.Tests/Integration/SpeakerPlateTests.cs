@@ -173,7 +173,8 @@ public sealed class SpeakerPlateTests
     /// <summary>
     /// The face the target's picture shows is that person's: set beside every face the tellers' pictures show (the
     /// same small portrait, larger), it is most like its own person's, and the player's own picture in each colour is
-    /// most like the player's face in that colour.
+    /// most like the player's face in that colour: the one face on the plate of that colour (a face's rim is one light
+    /// line for everyone, so the plate's ground, beside the face, is what tells the colours apart).
     /// </summary>
     [Theory]
     [InlineData("_JP")]
@@ -210,15 +211,19 @@ public sealed class SpeakerPlateTests
                     var teller = Picture("system/charaTelling_0_" + k);
                     open.Add(mine);
                     open.Add(teller);
-                    targets.Add(("0_" + k, TargetFace(mine, 0, 0, Math.Min(mine.Height, InterfaceAtlasLayout.ListenerPlateHeight))));
-                    faces.Add(("0_" + k, TellerFace(teller, 0, 0, teller.Width, teller.Height, Math.Min(mine.Height, InterfaceAtlasLayout.ListenerPlateHeight))));
+                    int h = Math.Min(mine.Height, InterfaceAtlasLayout.ListenerPlateHeight);
+                    // The plate's ground beside the face: a patch just inside the rim on the left, a fifth of the way
+                    // down, clear of the hair on both.
+                    targets.Add(("0_" + k, Cut(mine, new SKRectI(6, h / 5 - 2, 9, h / 5 + 2))));
+                    faces.Add(("0_" + k, Cut(teller, new SKRectI(8, teller.Height / 5 - 2, 14, teller.Height / 5 + 2))));
                 }
             }
             Assert.True(targets.Count >= 12, $"{targets.Count} target pictures");
             var faults = new List<string>();
             foreach (var (who, face) in targets)
             {
-                var near = faces.Select(f => (f.Who, Distance: Distance(face, f.Face))).OrderBy(f => f.Distance).ToList();
+                var near = faces.Select(f => (f.Who, Distance: suffix.Length > 0 ? Distance(face, f.Face) : GroundDistance(face, f.Face)))
+                    .OrderBy(f => f.Distance).ToList();
                 if (near[0].Who != who) faults.Add($"charaIndex_{who} looks most like charaTelling_{near[0].Who} ({near[0].Distance:F1}), then {string.Join(", ", near.Skip(1).Take(2).Select(n => n.Who + " " + n.Distance.ToString("F1")))}");
             }
             Assert.True(faults.Count == 0, string.Join("\n", faults));
@@ -252,6 +257,27 @@ public sealed class SpeakerPlateTests
         using var copy = piece.Copy(SKColorType.Rgba8888);
         Assert.True(copy.ScalePixels(small, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None)));
         return small;
+    }
+
+    // How far apart two strips of a plate's ground are in colour: the mean colour of each against the other's.
+    private static double GroundDistance(SKBitmap a, SKBitmap b)
+    {
+        static (double R, double G, double B) Ground(SKBitmap g)
+        {
+            double r = 0, gr = 0, bl = 0;
+            int n = 0;
+            for (int y = 0; y < GridH; y++)
+                for (int x = 0; x < GridW; x++)
+                {
+                    var p = g.GetPixel(x, y);
+                    if (p.Alpha < 200) continue;
+                    (r, gr, bl, n) = (r + p.Red, gr + p.Green, bl + p.Blue, n + 1);
+                }
+            return n == 0 ? (0, 0, 0) : (r / n, gr / n, bl / n);
+        }
+        var (ar, ag, ab) = Ground(a);
+        var (br, bg, bb) = Ground(b);
+        return (Math.Abs(ar - br) + Math.Abs(ag - bg) + Math.Abs(ab - bb)) / 3;
     }
 
     // The mean difference of two small grids' colours, each pixel over black by its alpha.

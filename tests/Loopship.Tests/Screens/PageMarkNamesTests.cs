@@ -151,7 +151,7 @@ public sealed class PageMarkNamesTests
         new(page + @"_S\d_g", Is.Mark, "a report of a human", Legend: page + "_description", Words: [W("人間", "Human", "人类")]),
         new(page + @"_S\d", Is.Mark, "no report", Legend: page + "_description", Words: [W("報告なし", "No report", "未报告")]),
         new(@"data_(engineer|doctor)_B\d", Is.Mark, "a claimer's number, which their cells carry", Legend: page + "_description",
-            Words: [W("名乗った人の番号", "Claimer's number", "声明者的编号")]),
+            Words: [W("名乗った人の番号", "Claimant's number", "声明者的编号")]),
         new("charaTelling_blue@0.4,0.4,1", Is.Mark, "one in cold sleep", Legend: page + "_description", Words: [W("コールドスリープ中", "In cold sleep", "冷冻睡眠中")]),
         new("charaTelling_red", Is.Mark, "one attacked", Legend: page + "_description", Words: [W("襲撃された", "Attacked", "遇袭")]),
         new("icon_1", Is.Mark, "a claim of the engineer's role", Legend: page + "_description", Words: [W("エンジニアを名乗る", "Claims engineer", "自称工程师")]),
