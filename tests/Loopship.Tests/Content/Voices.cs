@@ -250,9 +250,19 @@ internal static partial class Voices
         return null;
     }
 
-    /// <summary>The scenes' rows whose speaker the script names (a line said, a scene's own way of saying one, a row
-    /// typed into the window filled for a speaker), each once per speaker.</summary>
+    /// <summary>The scenes' rows whose speaker the code gives: every row the compiled code says to a speaker it
+    /// follows to a person, on every branch (<see cref="SpokenRowTests.Spoken"/>), and the rows whose speaker the
+    /// script's text names (a line said, a scene's own way of saying one, a row typed into the window filled for a
+    /// speaker), each once per speaker.</summary>
     public static IEnumerable<Spoken> SceneLines()
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var s in SpokenRowTests.Spoken().Concat(ScriptLines()))
+            if (seen.Add(s.Where + " " + s.Speaker)) yield return s;
+    }
+
+    /// <summary>The scenes' rows whose speaker the script's text names, as the script reads.</summary>
+    private static IEnumerable<Spoken> ScriptLines()
     {
         var src = Path.Combine(Root, "src", "Loopship");
         var tables = TableField().Matches(System.IO.File.ReadAllText(Path.Combine(src, "Core", "Text", "ResourceManager.Text.cs")))
