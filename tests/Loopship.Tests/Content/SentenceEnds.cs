@@ -126,7 +126,10 @@ internal static partial class SentenceEnds
 
     private static readonly string[] Honorific = ["なさる", "くださる", "下さる", "いらっしゃる", "おっしゃる", "ござる"];
 
-    private static readonly string[] Polite = ["です", "ます", "でし", "ませ", "でしょ", "ましょ"];
+    private static readonly string[] Polite = ["です", "ます", "でし", "ませ", "でしょ", "ましょ", "まし"];
+
+    /// <summary>The adjectives of a wish or a feeling, with which な is anyone's (ほしいな, うれしいな, いいな).</summary>
+    private static readonly string[] Feeling = ["ほしい", "欲しい", "うれしい", "嬉しい", "いい", "良い", "よい", "楽しい", "たのしい", "寂しい", "さびしい", "さみしい", "悲しい", "かなしい"];
 
     /// <summary>
     /// How the end of one sentence sounds, by its words (<paramref name="tokens"/>, as MeCab read the sentence's
@@ -172,7 +175,8 @@ internal static partial class SentenceEnds
                 bool denial = end >= 3 && t[end - 3].Surface is "ない" or "なかっ";
                 if ((mark == '？' || denial) && !Wonders(t)) yield return new Sexed("man", Tail(end - (denial ? 3 : 2)) + (mark == '？' ? "？" : ""), "the tag だろう");
             }
-            else if (last.Surface == "だ" && last.Pos == "助動詞" && mark == '？')
+            // (A confirming んだ？ with no question word, 聞かないんだ？, is anyone's.)
+            else if (last.Surface == "だ" && last.Pos == "助動詞" && mark == '？' && !(before is { Surface: "ん" or "の" } && !Wonders(t)))
                 yield return new Sexed("man", Tail(end - 1) + "？", "a plain question in だ");
             yield break;
         }
@@ -184,8 +188,10 @@ internal static partial class SentenceEnds
             case "ぞ" or "ぜ":
                 yield return new Sexed("man", Tail(first), f0.Surface);
                 yield break;
-            // (A wish, 〜たいな, is anyone's.)
-            case "な" when (finals.Count == 1 || finals[1].Surface is not ("あ" or "ぁ")) && !(head is { Pos: "助動詞", Surface: "たい" }):
+            // (A wish or a feeling, 〜たいな, 〜てほしいな, うれしいな, and a wistful 〜けどな, are anyone's.)
+            case "な" when (finals.Count == 1 || finals[1].Surface is not ("あ" or "ぁ")) && !(head is { Pos: "助動詞", Surface: "たい" })
+                && !(head is { Pos: "形容詞" } && Feeling.Contains(head.Base)) && !(head is { Pos: "助詞", Surface: "けど" or "けれど" })
+                && !(head is { Pos: "動詞", Form: "連用形" }):
                 yield return new Sexed("man", word, "な after " + (head?.Pos ?? "nothing"));
                 yield break;
             case "わ" when head is { Pos: "動詞" or "形容詞" or "助動詞" }:
@@ -204,8 +210,8 @@ internal static partial class SentenceEnds
                 yield return new Sexed("woman", word, "の with " + finals[1].Surface);
                 yield break;
             // (A proposal, "shall we", is anyone's: しようか.)
-            case "か" when finals.Count == 1 && mark == '？' && head is not null
-                && !(head.Pos == "助動詞" && (Polite.Any(p => head.Surface.StartsWith(p, StringComparison.Ordinal)) || head.Surface is "う" or "よう"))
+            case "か" when finals.Count == 1 && mark == '？' && head is not null && !(head.Pos == "助動詞" && head.Surface is "う" or "よう")
+                && !t[Math.Max(0, first - 3)..first].Any(x => x.Pos == "助動詞" && Polite.Any(p => x.Surface.StartsWith(p, StringComparison.Ordinal)))
                 && head.Pos is "動詞" or "形容詞" or "助動詞" or "名詞" or "助詞":
                 yield return new Sexed("man", word + "？", "a plain question in か");
                 yield break;
@@ -223,10 +229,12 @@ internal static partial class SentenceEnds
                 else if (head.Pos == "動詞" && head.Form == "連用形" && before is not null
                     && !(before is { Pos: "助詞", Surface: "て" or "で" } && before.Pos2.StartsWith("接続", StringComparison.Ordinal)) && head.Base != "くれる")
                     yield return new Sexed("woman", word, $"{f0.Surface} after a verb's noun form");
-                else if (head.Pos == "助詞" && head.Surface is "て" or "で" && head.Pos2.StartsWith("接続", StringComparison.Ordinal))
+                else if (head.Pos == "助詞" && head.Surface is "て" or "で" && head.Pos2.StartsWith("接続", StringComparison.Ordinal) && before is { Pos: "動詞" })
                     yield return new Sexed("soft", word, $"a request in て with {f0.Surface}");
-                // A particle with よ (私もよ, からよ); with ね (からね, かもね) it is anyone's.
-                else if (yo && head.Pos == "助詞" && !Final(head) && head.Surface is not ("と" or "ば" or "けど" or "けれど" or "し" or "のに" or "ので"))
+                // A particle with よ (私もよ, からよ); with ね (からね, かもね) it is anyone's, and after the old man's
+                // copula (じゃからよ) it is his.
+                else if (yo && head.Pos == "助詞" && !Final(head) && head.Surface is not ("と" or "ば" or "けど" or "けれど" or "し" or "のに" or "ので")
+                    && before is not { Surface: "じゃ" })
                     yield return new Sexed("woman", word, $"{f0.Surface} after a particle");
                 yield break;
             }

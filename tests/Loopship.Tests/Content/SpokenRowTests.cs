@@ -30,6 +30,8 @@ public sealed partial class SpokenRowTests
         ("Entity_ScenarioDovanText/06.infirmary.tsv:19", ["Dovan"], "the talk partner, whom the action's pick holds to Dovan's seat"),
         ("Entity_ScenarioDovanText/07.lobby.tsv:41", ["Dovan"], "the talk partner, whom the action's pick holds to Dovan's seat"),
         ("Entity_ScenarioDovanText/07.lobby.tsv:42", ["Dovan"], "the talk partner, whom the action's pick holds to Dovan's seat"),
+        ("Entity_ScenarioEndingText/07.ardo-crew.tsv:4", ["Pyrel"], "said by the counter person where withPyrel: the seat PlaySelect gives is Pyrel's, or 0 for none, which withPyrel (> 0) leaves out"),
+        ("Entity_ScenarioEndingText/07.ardo-crew.tsv:6", ["Pyrel"], "said by the counter person where withPyrel: Pyrel's seat, never 0"),
         ("Entity_ScenarioFennaText/02.votecall.tsv:1", ["Fenna"], "the one calling the vote: the discussion's walk picks her among the record's main person, Fenna"),
         ("Entity_ScenarioFennaText/02.votecall.tsv:2", ["Fenna"], "the one calling the vote, Fenna"),
         ("Entity_ScenarioFennaText/02.votecall.tsv:3", ["Fenna"], "the one calling the vote, Fenna"),
@@ -44,9 +46,6 @@ public sealed partial class SpokenRowTests
         ("Entity_ScenarioTelvText/04.hangar.tsv:47", ["Miro"], "the talk partner, whom the action's pick holds to Miro's seat"),
         ("Entity_ScenarioTelvText/04.hangar.tsv:48", ["Miro"], "the talk partner, whom the action's pick holds to Miro's seat"),
         ("Entity_ScenarioTelvText/04.hangar.tsv:49", ["Miro"], "the talk partner, whom the action's pick holds to Miro's seat"),
-
-
-
         ("Entity_ScenarioTutorialText/02.loop2.tsv:194", ["Miro", "Pell"], "the last awake besides Vesa by seat, not Iko nor Dovan (their rows are 192 and 193): Miro, or the player"),
         ("Entity_ScenarioTutorialText/02.loop2.tsv:198", ["Miro", "Pell"], "the last awake besides Vesa by seat, not Iko nor Dovan: Miro, or the player"),
         ("Entity_ScenarioTutorialText/02.loop2.tsv:203", ["Miro", "Pell"], "the last awake besides Vesa by seat, not Iko nor Dovan: Miro, or the player"),
@@ -69,6 +68,7 @@ public sealed partial class SpokenRowTests
         ("Entity_ScenarioTutorialText/10.loop10.tsv:38", ["Dovan"], "Reactors: (DovanId, 38, 0)"),
         ("Entity_ScenarioTutorialText/10.loop10.tsv:39", ["Drethmoor"], "Reactors: (DrethmoorId, 39, 6)"),
         ("Entity_ScenarioTutorialText/10.loop10.tsv:40", ["Pyrel"], "Reactors: (PyrelId, 40, 5)"),
+        ("Entity_ScenarioTutorialText/04.loop4.tsv:94", ["Drethmoor"], "the asker who is neither the player (93) nor Iko (92): Asker() is Iko or Drethmoor"),
         ("Entity_ScenarioTutorialText/04.loop4.tsv:96", ["Iko"], "ad.mainP == iko ? 96 : 97"),
         ("Entity_ScenarioTutorialText/04.loop4.tsv:97", ["Drethmoor"], "the asker who is not Iko: Asker() is Iko or Drethmoor"),
         ("Entity_ScenarioTutorialText/04.loop4.tsv:72", ["Drethmoor"], "dreth ? 72 : 73 said by First(DrethmoorId, IkoId): Drethmoor where he is awake"),

@@ -1042,7 +1042,7 @@ internal static class SpokenRows
                     foreach (var (addr, mine, other) in new[] { (cmp.AAddr, a, b), (cmp.BAddr, b, a) })
                     {
                         // (No side is ruled out by it: the values a role is read to hold may be fewer than it holds.)
-                        HashSet<R>? left = equal ? other : other.Count == 1 ? [.. mine.Except(other)] : null;
+                        HashSet<R>? left = equal ? other : other.Count == 1 ? [.. mine.Where(x => !other.Any(o => Same(x, o)))] : null;
                         if (left is null || left.Count == 0) continue;
                         int at = addr >= 0 ? addr : addr <= -2 ? nLocals + (-2 - addr) : -1;
                         if (at < 0 || at < nLocals && Bound(at)) continue;
@@ -1065,9 +1065,11 @@ internal static class SpokenRows
             // A value as the seats and numbers it stands for, where it stands for nothing else.
             HashSet<R>? Concrete(IlFlow.V v)
             {
-                var r = Expand(Resolve(v, ctx), 0).Select(x => x is RInt { N: 0 } ? new RPerson(0) : x).ToHashSet();
+                var r = Expand(Resolve(v, ctx), 0);
                 return r.Count > 0 && r.All(x => x is RPerson or RInt) ? r : null;
             }
+            // The player's seat is 0 and the player's person 0: the same seat either way.
+            static bool Same(R a, R b) => a.Equals(b) || a is RInt { N: 0 } && b is RPerson { Id: 0 } || a is RPerson { Id: 0 } && b is RInt { N: 0 };
             string bare = name.EndsWith(".s", StringComparison.Ordinal) ? name[..^2] : name;
             switch (bare)
             {

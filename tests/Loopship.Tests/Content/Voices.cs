@@ -81,13 +81,14 @@ internal static partial class Voices
         ("あたしたち", "あたし", new Regex(@"あたし(?:たち|ら)")),
     ];
 
-    /// <summary>The Japanese words for "you".</summary>
+    /// <summary>The Japanese words for "you": 君 not a name's suffix (ミロ君, {0}君) nor in a word (諸君, 暴君, 君主), but
+    /// after a word in kanji (一度君と, 今夜君が) and before らしい (君らしくない).</summary>
     public static readonly (string Word, Regex Pattern)[] SecondPersons =
     [
         ("あなた", new Regex(@"あなた(?!たち|方|がた)")),
         ("あんた", new Regex(@"あんた(?!たち|ら|方)")),
         ("きみ", new Regex(@"(?<![ひ])きみ(?!たち|ら|ょう|が悪)")),
-        ("君", new Regex(@"(?<![\p{IsKatakana}ー\}\p{IsCJKUnifiedIdeographs}])君(?!たち|ら|達)")),
+        ("君", new Regex(@"(?<![\p{IsKatakana}ー\}諸主暴父母細夫姫若名明])君(?!たち|ら(?!し)|達|主|臨)")),
         ("お前さん", new Regex(@"お前さん(?!たち|ら|方|がた)")),
         ("お前", new Regex(@"お前(?!さん|たち|ら|達)")),
         ("おまえ", new Regex(@"おまえ(?!さん|たち|ら)")),
