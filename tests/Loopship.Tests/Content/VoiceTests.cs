@@ -333,8 +333,9 @@ public sealed class VoiceTests
     /// <summary>
     /// The words read as a first person or a "you" are the pronouns MeCab finds (where MeCab and IPADIC are installed,
     /// as on CI): in every Japanese row a known speaker says, each word is read as often as MeCab finds it as a pronoun
-    /// (名詞,代名詞) not followed by a plural (たち, ら, 方), お前 before さん read as お前さん, 君 after a mark read as
-    /// "you" (MeCab takes it for a suffix there). わし is not checked so: the dictionary reads it as the bird.
+    /// (名詞,代名詞) not followed by a plural (たち, ら, 方), お前 before さん read as お前さん, 君 after a mark or a
+    /// word of time or amount read as "you" (MeCab takes it for a suffix there), おれ after て read as the verb おる
+    /// (待っておれん). わし is not checked so: the dictionary reads it as the bird.
     /// </summary>
     [SkippableFact]
     public void The_words_read_as_a_voice_are_the_pronouns_MeCab_finds()
@@ -373,10 +374,14 @@ public sealed class VoiceTests
             for (int t = 0; t < tokens.Count; t++)
             {
                 var (surface, f) = tokens[t];
-                // 君 after a stop or a comma is no name's suffix, whatever the dictionary says (……君と, 。君に).
-                bool afterMark = t == 0 || tokens[t - 1].Features[0] == "記号";
+                // 君 after a stop or a comma, or after a word of time or amount (今夜君が, 全部君の), is no name's
+                // suffix, whatever the dictionary says (……君と, 。君に).
+                bool afterMark = t == 0 || tokens[t - 1].Features[0] == "記号"
+                    || tokens[t - 1].Features is ["名詞", "副詞可能", ..];
                 if (f.Length < 2 || f[0] != "名詞" || !(f[1] == "代名詞" || (surface == "君" && f[1] == "接尾" && afterMark))) continue;
                 int after = t + 1;
+                // おれ after て is the verb おる (待っておれん), whatever the dictionary says.
+                if (surface == "おれ" && t > 0 && tokens[t - 1].Surface is "て" or "で") continue;
                 if (surface == "お前" && after < tokens.Count && tokens[after].Surface == "さん") { surface = "お前さん"; after++; }
                 string next = after < tokens.Count ? tokens[after].Surface : "";
                 if (next is "たち" or "達" or "ら" or "方" or "がた") continue;

@@ -81,13 +81,14 @@ internal static partial class Voices
         ("あたしたち", "あたし", new Regex(@"あたし(?:たち|ら)")),
     ];
 
-    /// <summary>The Japanese words for "you".</summary>
+    /// <summary>The Japanese words for "you": 君 not a name's suffix (ミロ君, {0}君) nor in a word (諸君, 暴君, 君主), but
+    /// after a word in kanji (一度君と, 今夜君が) and before らしい (君らしくない).</summary>
     public static readonly (string Word, Regex Pattern)[] SecondPersons =
     [
         ("あなた", new Regex(@"あなた(?!たち|方|がた)")),
         ("あんた", new Regex(@"あんた(?!たち|ら|方)")),
         ("きみ", new Regex(@"(?<![ひ])きみ(?!たち|ら|ょう|が悪)")),
-        ("君", new Regex(@"(?<![\p{IsKatakana}ー\}\p{IsCJKUnifiedIdeographs}])君(?!たち|ら|達)")),
+        ("君", new Regex(@"(?<![\p{IsKatakana}ー\}諸主暴父母細夫姫若名明])君(?!たち|ら(?!し)|達|主|臨)")),
         ("お前さん", new Regex(@"お前さん(?!たち|ら|方|がた)")),
         ("お前", new Regex(@"お前(?!さん|たち|ら|達)")),
         ("おまえ", new Regex(@"おまえ(?!さん|たち|ら)")),
@@ -250,9 +251,19 @@ internal static partial class Voices
         return null;
     }
 
-    /// <summary>The scenes' rows whose speaker the script names (a line said, a scene's own way of saying one, a row
-    /// typed into the window filled for a speaker), each once per speaker.</summary>
+    /// <summary>The scenes' rows whose speaker the code gives: every row the compiled code says to a speaker it
+    /// follows to a person, on every branch (<see cref="SpokenRowTests.Spoken"/>), and the rows whose speaker the
+    /// script's text names (a line said, a scene's own way of saying one, a row typed into the window filled for a
+    /// speaker), each once per speaker.</summary>
     public static IEnumerable<Spoken> SceneLines()
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var s in SpokenRowTests.Spoken().Concat(ScriptLines()))
+            if (seen.Add(s.Where + " " + s.Speaker)) yield return s;
+    }
+
+    /// <summary>The scenes' rows whose speaker the script's text names, as the script reads.</summary>
+    private static IEnumerable<Spoken> ScriptLines()
     {
         var src = Path.Combine(Root, "src", "Loopship");
         var tables = TableField().Matches(System.IO.File.ReadAllText(Path.Combine(src, "Core", "Text", "ResourceManager.Text.cs")))

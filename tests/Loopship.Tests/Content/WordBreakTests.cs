@@ -167,7 +167,7 @@ public sealed partial class WordBreakTests
     [InlineData("さかの|ぼれる長さは", "「さかの／ぼれる」")]
     [InlineData("最後のいく|つかだけ。", "「いく／つかだけ。」")]
     [InlineData("船内は静まり|返っている。", "「静まり／返っている。」")]
-    [InlineData("探すのはその|後だな。", "「その／後だな。」")]
+    [InlineData("探すのはその|後になる。", "「その／後に」")]
     [InlineData("武器は言葉と投票だけです。乗員と|して、", "「乗員と／して、」")]
     [InlineData("誰が誰に|ついて何を言ったかという", "「誰に／ついて」")]
     [InlineData("何を言ったかと|いう毎日の", "「言ったかと／いう」")]
