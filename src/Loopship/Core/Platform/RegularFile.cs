@@ -222,8 +222,6 @@ internal static unsafe partial class PosixFile
     [LibraryImport("libc", EntryPoint = "realpath", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial IntPtr RealPathNative(string path, IntPtr resolved);
 
-    [LibraryImport("libc", EntryPoint = "free")]
-    private static partial void Free(IntPtr p);
 
     public static bool IsMissing(int errno) => errno is 2 or 20; // ENOENT, ENOTDIR
     public static bool IsLoop(int errno) => errno == (s_mac ? 62 : 40); // ELOOP
@@ -238,8 +236,11 @@ internal static unsafe partial class PosixFile
             errno = Marshal.GetLastPInvokeError();
             return null;
         }
+        // The buffer realpath allocated is given back to the allocator that made it: the process's malloc, as the
+        // runtime calls it (a free looked up in the C library alone could be another allocator's, where one is put in
+        // before it, as a heap checker is).
         try { return Marshal.PtrToStringUTF8(p); }
-        finally { Free(p); }
+        finally { NativeMemory.Free((void*)p); }
     }
 
     /// <summary>The file opened for reading without waiting, or null with the system's error.</summary>
