@@ -278,23 +278,34 @@ public sealed class JapaneseWords
             string userCsv = Path.Combine(dir, "user.csv"), userDic = Path.Combine(dir, "user.dic");
             System.IO.File.WriteAllText(userCsv, csv.ToString());
             Run(DictIndex, ["-d", DictionarySourceDir, "-u", userDic, "-f", "utf-8", "-t", "utf-8", userCsv], null);
-            string output = Run(FindMecab()!, ["-d", DictionaryDir, "-u", userDic, "-b", "1048576", "-F", "%m\t%H\n", "-U", "%m\t%H\n", "-E", "EOS\n"],
-                string.Join("\n", texts) + "\n");
-            var sentences = new List<List<Token>> { new() };
-            foreach (string line in output.Split('\n'))
-            {
-                if (line == "EOS") { sentences.Add([]); continue; }
-                int tab = line.IndexOf('\t');
-                if (tab <= 0) continue;
-                sentences[^1].Add(new Token(line[..tab], line[(tab + 1)..].Split(',')));
-            }
-            if (sentences.Count - 1 != texts.Count)
-                throw new InvalidDataException($"MeCab parted {sentences.Count - 1} texts of {texts.Count}");
+            var sentences = Morphemes(texts, userDic: userDic);
             var result = new List<string>(texts.Count);
             for (int i = 0; i < texts.Count; i++) result.Add(Join(texts[i], Starts(texts[i], sentences[i], terms)));
             return result;
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    /// <summary>The morphemes of each text as MeCab reads them with the system dictionary (and the user dictionary
+    /// given), one list a text (a text holds no line break); <paramref name="buffer"/> is MeCab's input buffer, as long
+    /// as the longest text.</summary>
+    public static List<List<Token>> Morphemes(IReadOnlyList<string> texts, int buffer = 1 << 20, string? userDic = null)
+    {
+        string[] dictionaries = userDic is null ? ["-d", DictionaryDir] : ["-d", DictionaryDir, "-u", userDic];
+        string output = Run(FindMecab() ?? throw new InvalidOperationException("MeCab is not on this machine"),
+            [.. dictionaries, "-b", buffer.ToString(System.Globalization.CultureInfo.InvariantCulture), "-F", "%m\t%H\n", "-U", "%m\t%H\n", "-E", "EOS\n"],
+            string.Join("\n", texts) + "\n");
+        var sentences = new List<List<Token>> { new() };
+        foreach (string line in output.Split('\n'))
+        {
+            if (line == "EOS") { sentences.Add([]); continue; }
+            int tab = line.IndexOf('\t');
+            if (tab <= 0) continue;
+            sentences[^1].Add(new Token(line[..tab], line[(tab + 1)..].Split(',')));
+        }
+        sentences.RemoveAt(sentences.Count - 1);
+        if (sentences.Count != texts.Count) throw new InvalidDataException($"MeCab read {sentences.Count} texts of {texts.Count}");
+        return sentences;
     }
 
     private static string Join(string text, SortedSet<int> starts)

@@ -84,31 +84,12 @@ internal static partial class SentenceEnds
         var list = texts.Distinct().ToList();
         var result = new Dictionary<string, Token[]>(StringComparer.Ordinal);
         if (list.Count == 0) return result;
-        var input = string.Join("\n", list.Select(t => SlotOrName().Replace(t, JapaneseWords.NameStandIn))) + "\n";
-        var psi = new System.Diagnostics.ProcessStartInfo("mecab")
+        var read = JapaneseWords.Morphemes(list.Select(t => SlotOrName().Replace(t, JapaneseWords.NameStandIn)).ToList(), 4194304);
+        var sentences = read.Select(ts => ts.Select(t =>
         {
-            RedirectStandardInput = true, RedirectStandardOutput = true,
-            StandardInputEncoding = new System.Text.UTF8Encoding(false), StandardOutputEncoding = System.Text.Encoding.UTF8,
-        };
-        foreach (var a in new[] { "-d", JapaneseWords.DictionaryDir, "-b", "4194304", "-F", "%m\t%H\n", "-U", "%m\t%H\n", "-E", "EOS\n" })
-            psi.ArgumentList.Add(a);
-        using var mecab = System.Diagnostics.Process.Start(psi)!;
-        var output = mecab.StandardOutput.ReadToEndAsync();
-        mecab.StandardInput.Write(input);
-        mecab.StandardInput.Close();
-        mecab.WaitForExit();
-        var sentences = new List<List<Token>> { new() };
-        foreach (var line in output.Result.Split('\n'))
-        {
-            if (line == "EOS") { sentences.Add([]); continue; }
-            int tab = line.IndexOf('\t');
-            if (tab <= 0) continue;
-            var f = line[(tab + 1)..].Split(',');
-            string F(int k) => k < f.Length ? f[k] : "*";
-            sentences[^1].Add(new Token(line[..tab], F(0), F(1), F(5), F(6)));
-        }
-        if (sentences.Count - 1 != list.Count)
-            throw new InvalidDataException($"MeCab read {sentences.Count - 1} texts of {list.Count}");
+            string F(int k) => k < t.Features.Length ? t.Features[k] : "*";
+            return new Token(t.Surface, F(0), F(1), F(5), F(6));
+        }).ToList()).ToList();
         for (int i = 0; i < list.Count; i++) result[list[i]] = [.. sentences[i]];
         return result;
     }

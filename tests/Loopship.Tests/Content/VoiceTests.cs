@@ -345,27 +345,7 @@ public sealed class VoiceTests
         var texts = Spoken().Select(s => System.Text.RegularExpressions.Regex.Replace(SameSenseTests.Read(s.Ja), @"\{\d\}", JapaneseWords.NameStandIn))
             .Distinct().ToList();
         var words = Voices.FirstPersons.Concat(Voices.SecondPersons).Where(w => w.Word != "わし").ToList();
-        var input = string.Join("\n", texts) + "\n";
-        var psi = new System.Diagnostics.ProcessStartInfo("mecab")
-        {
-            RedirectStandardInput = true, RedirectStandardOutput = true,
-            StandardInputEncoding = new System.Text.UTF8Encoding(false), StandardOutputEncoding = System.Text.Encoding.UTF8,
-        };
-        foreach (var a in new[] { "-d", JapaneseWords.DictionaryDir, "-b", "1048576", "-F", "%m\t%H\n", "-U", "%m\t%H\n", "-E", "EOS\n" })
-            psi.ArgumentList.Add(a);
-        using var mecab = System.Diagnostics.Process.Start(psi)!;
-        var output = mecab.StandardOutput.ReadToEndAsync();
-        mecab.StandardInput.Write(input);
-        mecab.StandardInput.Close();
-        mecab.WaitForExit();
-        var sentences = new List<List<(string Surface, string[] Features)>> { new() };
-        foreach (var line in output.Result.Split('\n'))
-        {
-            if (line == "EOS") { sentences.Add([]); continue; }
-            int tab = line.IndexOf('\t');
-            if (tab > 0) sentences[^1].Add((line[..tab], line[(tab + 1)..].Split(',')));
-        }
-        Assert.Equal(texts.Count, sentences.Count - 1);
+        var sentences = JapaneseWords.Morphemes(texts).Select(ts => ts.Select(t => (t.Surface, t.Features)).ToList()).ToList();
         var faults = new List<string>();
         for (int i = 0; i < texts.Count; i++)
         {
