@@ -52,6 +52,9 @@ public class DirectoryStorage : IStorage
     // same few paths again and again. Bounded, so that a caller walking many paths does not grow them for ever.
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _fullPaths = new(StringComparer.Ordinal);
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string Dir, string TempStem)> _writePaths = new(StringComparer.Ordinal);
+    // How many each holds, counted apart: a concurrent dictionary's own count takes every one of its locks, some
+    // microseconds, which every path past the bound paid.
+    private int _fullPathsKept, _writePathsKept;
     private const int PathCacheSize = 256;
 
     public string GetFullPath(string path)
@@ -59,7 +62,7 @@ public class DirectoryStorage : IStorage
         ArgumentNullException.ThrowIfNull(path);
         if (_fullPaths.TryGetValue(path, out var known)) return known;
         var full = CheckedFullPath(path);
-        if (_fullPaths.Count < PathCacheSize) _fullPaths.TryAdd(path, full);
+        if (Volatile.Read(ref _fullPathsKept) < PathCacheSize && _fullPaths.TryAdd(path, full)) Interlocked.Increment(ref _fullPathsKept);
         return full;
     }
 
@@ -210,7 +213,7 @@ public class DirectoryStorage : IStorage
         {
             string d = Path.GetDirectoryName(full)!;
             at = (d, Path.Combine(d, "." + Path.GetFileName(full) + "."));
-            if (_writePaths.Count < PathCacheSize) _writePaths.TryAdd(full, at);
+            if (Volatile.Read(ref _writePathsKept) < PathCacheSize && _writePaths.TryAdd(full, at)) Interlocked.Increment(ref _writePathsKept);
         }
         var dir = at.Dir;
         MakeDirectory(dir);
