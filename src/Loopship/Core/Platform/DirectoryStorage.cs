@@ -52,6 +52,9 @@ public class DirectoryStorage : IStorage
     // same few paths again and again. Bounded, so that a caller walking many paths does not grow them for ever.
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _fullPaths = new(StringComparer.Ordinal);
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string Dir, string TempStem)> _writePaths = new(StringComparer.Ordinal);
+    // How many each holds, counted apart: a concurrent dictionary's own count takes every one of its locks, some
+    // microseconds, which every path past the bound paid.
+    private int _fullPathsKept, _writePathsKept;
     private const int PathCacheSize = 256;
 
     public string GetFullPath(string path)
@@ -59,7 +62,7 @@ public class DirectoryStorage : IStorage
         ArgumentNullException.ThrowIfNull(path);
         if (_fullPaths.TryGetValue(path, out var known)) return known;
         var full = CheckedFullPath(path);
-        if (_fullPaths.Count < PathCacheSize) _fullPaths.TryAdd(path, full);
+        if (Volatile.Read(ref _fullPathsKept) < PathCacheSize && _fullPaths.TryAdd(path, full)) Interlocked.Increment(ref _fullPathsKept);
         return full;
     }
 
@@ -107,18 +110,18 @@ public class DirectoryStorage : IStorage
     public byte[] ReadAllBytes(string path, long maxBytes)
     {
         var full = GetFullPath(path);
-        using var handle = OpenRegularFile(full, path);
-        return RegularFile.ReadAll(handle, maxBytes, path);
+        using var handle = OpenRegularFile(full, path, out var stamp);
+        return RegularFile.ReadAll(handle, stamp, maxBytes, path);
     }
 
     // A file read in parts: the same open as a whole read, then the handle read where it is asked, unbuffered.
     public Stream OpenRead(string path, long maxBytes)
     {
         var full = GetFullPath(path);
-        var handle = OpenRegularFile(full, path);
+        var handle = OpenRegularFile(full, path, out var stamp);
         try
         {
-            return new RegularFileStream(handle, maxBytes, path);
+            return new RegularFileStream(handle, stamp, maxBytes, path);
         }
         catch
         {
@@ -148,8 +151,91 @@ public class DirectoryStorage : IStorage
         return (info.Attributes & FileAttributes.Device) != 0 ? StorageEntryKind.Special : StorageEntryKind.File;
     }
 
-    private SafeFileHandle OpenRegularFile(string full, string path)
-        => RegularFile.OpenResolved(RealPathInside(full, path, forRead: true), full, path);
+    // A regular file inside the root opened for reading, with the stamp the open's look at its handle gave (where it
+    // did): opened with no link on the way where it can be (OpenWithoutLinks), else by the path resolved link by link.
+    private SafeFileHandle OpenRegularFile(string full, string path, out FileStamp? stamp)
+    {
+        if (OpensWithoutLinks && OpenWithoutLinks(full, out stamp) is { } handle) return handle;
+        Interlocked.Increment(ref _resolvedOpens);
+        return RegularFile.OpenResolved(RealPathInside(full, path, forRead: true), full, path, out stamp, AfterLook);
+    }
+
+    /// <summary>Called with the full path between the look at a file to be read and its open, by either open (tests: something else put in its place then).</summary>
+    internal Action<string>? AfterLook { get; set; }
+
+    /// <summary>Whether a file is first opened with no link on the way (true; a test turns it off to set the two opens side by side).</summary>
+    internal bool OpensWithoutLinks { get; set; } = true;
+
+    /// <summary>How many files were opened by their path resolved link by link, not by the open with no link on the way (tests).</summary>
+    internal int ResolvedOpens => Volatile.Read(ref _resolvedOpens);
+    private int _resolvedOpens;
+
+    // The longest path the open with no link on the way takes, in UTF-8 with its ending zero byte (the system's own
+    // bound is 4,096): a longer one is opened the other way.
+    private const int MaxWithoutLinksBytes = 1024;
+
+    /// <summary>
+    /// The file at a full path inside the root opened (Linux) only where the open itself vouches that the path is what
+    /// the resolved open would take: a walk of the whole path that meets no link (openat2, RESOLVE_NO_SYMLINKS) names
+    /// the very file the path resolves to, and lies inside the root, whose own path it walks too, or (a root reached
+    /// through links) inside the root's resolved path, while the root still leads to that directory. What was there
+    /// is looked at first, as the resolved open looks, so that a directory, a pipe or a device is not opened here,
+    /// and its handle after. Null for anything else (a link on the way, in the folder or in the root's path, nothing
+    /// there, not a file, no such open on this system): the resolved open then takes it, and whatever it would
+    /// refuse, it refuses as before, with its own words. So this accepts only what the resolved open accepts, and
+    /// refuses nothing itself.
+    /// </summary>
+    private SafeFileHandle? OpenWithoutLinks(string full, out FileStamp? stamp)
+    {
+        stamp = null;
+        if (!PosixFile.CanOpenWithoutLinks || full.Length <= _rootWithSep.Length || !full.StartsWith(_rootWithSep, StringComparison.Ordinal))
+            return null;
+        // The path normalised has no ".." part (GetFullPath refuses it): a walk of it with no link never goes up.
+        var rel = full.AsSpan(_rootWithSep.Length);
+        if (rel.Contains("..", StringComparison.Ordinal)) return null;
+        string realRoot = _realRoot ??= PosixFile.RealPath(Root, out _) ?? Root;
+        bool linkedRoot = realRoot != Root;
+        Span<byte> at = stackalloc byte[MaxWithoutLinksBytes];
+        int n = 0;
+        if (!Utf8Into(linkedRoot ? realRoot : Root, at, ref n) || !Utf8Into(_rootWithSep.AsSpan(Root.Length), at, ref n) || !Utf8Into(rel, at, ref n)
+            || n >= at.Length)
+            return null;
+        at[n] = 0;
+        var pathZ = at[..(n + 1)];
+        if (!PosixFile.TryKind(pathZ, out var kind) || kind != StorageEntryKind.File) return null;
+        AfterLook?.Invoke(full);
+        var handle = PosixFile.OpenWithoutLinks(pathZ, out _);
+        if (handle is null) return null;
+        if (PosixFile.KindOf(handle, full, out stamp) != StorageEntryKind.File || (linkedRoot && !LeadsTo(Root, realRoot)))
+        {
+            handle.Dispose();
+            stamp = null;
+            return null;
+        }
+        return handle;
+    }
+
+    // The UTF-8 of some text added at n, false where it does not fit or is not whole text (or holds a zero).
+    private static bool Utf8Into(ReadOnlySpan<char> text, Span<byte> into, ref int n)
+    {
+        if (System.Text.Unicode.Utf8.FromUtf16(text, into[n..], out _, out int written, replaceInvalidSequences: false) != System.Buffers.OperationStatus.Done
+            || into.Slice(n, written).Contains((byte)0))
+            return false;
+        n += written;
+        return true;
+    }
+
+    // Whether two paths lead to the same directory now, links followed.
+    private static bool LeadsTo(string path, string other)
+    {
+        Span<byte> a = stackalloc byte[MaxWithoutLinksBytes];
+        Span<byte> b = stackalloc byte[MaxWithoutLinksBytes];
+        int na = 0, nb = 0;
+        if (!Utf8Into(path, a, ref na) || na >= a.Length || !Utf8Into(other, b, ref nb) || nb >= b.Length) return false;
+        a[na] = 0;
+        b[nb] = 0;
+        return PosixFile.TryDirectoryId(a[..(na + 1)], out var x) && PosixFile.TryDirectoryId(b[..(nb + 1)], out var y) && x == y;
+    }
 
     // The root as the system resolves it (links in the path to it followed), found once: the root is the player's to
     // place anywhere, through links or not.
@@ -210,7 +296,7 @@ public class DirectoryStorage : IStorage
         {
             string d = Path.GetDirectoryName(full)!;
             at = (d, Path.Combine(d, "." + Path.GetFileName(full) + "."));
-            if (_writePaths.Count < PathCacheSize) _writePaths.TryAdd(full, at);
+            if (Volatile.Read(ref _writePathsKept) < PathCacheSize && _writePaths.TryAdd(full, at)) Interlocked.Increment(ref _writePathsKept);
         }
         var dir = at.Dir;
         MakeDirectory(dir);

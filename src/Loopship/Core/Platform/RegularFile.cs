@@ -17,14 +17,23 @@ internal static class RegularFile
     /// when nothing is there, <see cref="StorageNotAFileException"/> when it is not a regular file, another
     /// <see cref="IOException"/> when it cannot be opened.
     /// </summary>
-    public static SafeFileHandle OpenResolved(string target, string full, string shown)
+    public static SafeFileHandle OpenResolved(string target, string full, string shown) => OpenResolved(target, full, shown, out _);
+
+    /// <summary>
+    /// <see cref="OpenResolved(string, string, string)"/>, telling the stamp of the file opened as its handle gives it
+    /// (null where the system's look at the handle does not tell it); <paramref name="afterLook"/> is called between the
+    /// look at the path and its open (tests).
+    /// </summary>
+    public static SafeFileHandle OpenResolved(string target, string full, string shown, out FileStamp? stamp, Action<string>? afterLook = null)
     {
+        stamp = null;
         if (PosixFile.CanOpenWithoutWaiting)
         {
             // Not even opened when it is plainly no file (opening a device may do something); the open itself never
             // waits, and what was opened is looked at again, in case something else was put there meanwhile.
             if (PosixFile.TryKind(target, out var seen) && seen is StorageEntryKind.Directory or StorageEntryKind.Special)
                 throw new StorageNotAFileException($"not a file ({Describe(seen)}): {shown}");
+            afterLook?.Invoke(full);
             var handle = PosixFile.OpenForReadWithoutWaiting(target, out int errno);
             if (handle is null)
             {
@@ -32,9 +41,10 @@ internal static class RegularFile
                 if (PosixFile.IsLoop(errno)) throw new StorageNotAFileException($"not a file (a link put in its place): {shown}");
                 throw new IOException($"the file cannot be opened (error {errno}): {shown}");
             }
-            var kind = PosixFile.KindOf(handle, target);
+            var kind = PosixFile.KindOf(handle, target, out stamp);
             if (kind != StorageEntryKind.File)
             {
+                stamp = null;
                 handle.Dispose();
                 throw new StorageNotAFileException($"not a file ({Describe(kind)}): {shown}");
             }
@@ -82,9 +92,15 @@ internal static class RegularFile
     /// The whole file an open handle reads, by the length it reports; <see cref="StorageFileTooLongException"/> past
     /// <paramref name="maxBytes"/>, <see cref="EndOfStreamException"/> when it gets shorter while it is read.
     /// </summary>
-    public static byte[] ReadAll(SafeFileHandle handle, long maxBytes, string shown)
+    public static byte[] ReadAll(SafeFileHandle handle, long maxBytes, string shown) => ReadAll(handle, null, maxBytes, shown);
+
+    /// <summary>
+    /// <see cref="ReadAll(SafeFileHandle, long, string)"/> by the length the open's look at the handle gave
+    /// (<paramref name="opened"/>), where it did.
+    /// </summary>
+    public static byte[] ReadAll(SafeFileHandle handle, FileStamp? opened, long maxBytes, string shown)
     {
-        long length = RandomAccess.GetLength(handle);
+        long length = opened?.Length ?? RandomAccess.GetLength(handle);
         if (length > maxBytes || length > Array.MaxLength)
             throw new StorageFileTooLongException($"file longer than {Math.Min(maxBytes, Array.MaxLength)} bytes: {shown}");
         var data = new byte[length];
@@ -111,9 +127,10 @@ internal static class RegularFile
 }
 
 /// <summary>
-/// A regular file opened for reading in parts (<see cref="RegularFile.OpenResolved"/>): read where it is asked through
-/// its handle, nothing buffered, by the length it had when it was opened (refused past a bound then); it tells the stamp
-/// it had then, from the handle itself.
+/// A regular file opened for reading in parts (<see cref="RegularFile.OpenResolved(string, string, string)"/>): read where
+/// it is asked through its handle, nothing buffered, by the length it had when it was opened (refused past a bound then);
+/// it tells the stamp it had then, from the handle itself (<paramref name="opened"/>: as the open's own look at the handle
+/// gave it, where it did).
 /// </summary>
 internal sealed class RegularFileStream : Stream, IStampedFile
 {
@@ -121,9 +138,11 @@ internal sealed class RegularFileStream : Stream, IStampedFile
     private readonly long _length;
     private long _position;
 
-    public RegularFileStream(SafeFileHandle handle, long maxBytes, string shown)
+    public RegularFileStream(SafeFileHandle handle, FileStamp? opened, long maxBytes, string shown)
     {
-        if (PosixFile.TryStamp(handle, out var stamp) && stamp is { } known)
+        if (opened is { } given)
+            (_length, Stamp) = (given.Length, given);
+        else if (PosixFile.TryStamp(handle, out var stamp) && stamp is { } known)
             (_length, Stamp) = (known.Length, known);
         else
         {
@@ -173,9 +192,9 @@ internal sealed class RegularFileStream : Stream, IStampedFile
 
 /// <summary>
 /// What the POSIX systems tell of a file that .NET does not: its kind (a pipe or a device looks like a file to .NET),
-/// the path with every link resolved, and an open that never waits (opening a pipe for reading waits for a writer).
-/// Linux has all three; macOS resolves and opens without waiting, and tells a pipe by its handle that cannot seek;
-/// elsewhere nothing here is used.
+/// the path with every link resolved, an open that never waits (opening a pipe for reading waits for a writer), and
+/// (Linux 5.6 on) one that also refuses any link on the way. Linux has all four; macOS resolves and opens without
+/// waiting, and tells a pipe by its handle that cannot seek; elsewhere nothing here is used.
 /// </summary>
 internal static unsafe partial class PosixFile
 {
@@ -207,6 +226,8 @@ internal static unsafe partial class PosixFile
         [FieldOffset(104)] public uint ChangedNanoseconds;
         [FieldOffset(112)] public long WrittenSeconds;
         [FieldOffset(120)] public uint WrittenNanoseconds;
+        [FieldOffset(136)] public uint DeviceMajor;
+        [FieldOffset(140)] public uint DeviceMinor;
     }
 
     // statx's mask bits: the kind, the file's number, its size, the times it was written and changed.
@@ -221,6 +242,13 @@ internal static unsafe partial class PosixFile
 
     [LibraryImport("libc", EntryPoint = "realpath", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial IntPtr RealPathNative(string path, IntPtr resolved);
+
+    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true)]
+    private static partial int Statx(int dirfd, byte* path, int flags, uint mask, out StatxRecord record);
+
+    // syscall(2), for openat2, which the C library has no call of its own for: every argument a register's width.
+    [LibraryImport("libc", EntryPoint = "syscall", SetLastError = true)]
+    private static partial nint Syscall(nint number, nint a, nint b, nint c, nint d);
 
 
     public static bool IsMissing(int errno) => errno is 2 or 20; // ENOENT, ENOTDIR
@@ -243,6 +271,88 @@ internal static unsafe partial class PosixFile
         finally { NativeMemory.Free((void*)p); }
     }
 
+    // openat2(2), Linux 5.6 on (its number is the same on each architecture below), and its open_how record.
+    private const nint SysOpenat2 = 437;
+    private const ulong RESOLVE_NO_MAGICLINKS = 0x02, RESOLVE_NO_SYMLINKS = 0x04;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct OpenHow
+    {
+        public ulong Flags;
+        public ulong Mode;
+        public ulong Resolve;
+    }
+
+    // The architectures whose open flags (ReadFlags) and openat2 number are the ones written here.
+    private static readonly bool s_openWithoutLinksKnown = s_linux
+        && RuntimeInformation.ProcessArchitecture is Architecture.X64 or Architecture.Arm64 or Architecture.X86 or Architecture.Arm;
+
+    // Set for good once the system says it has no such open: an older kernel, a sandbox that refuses the call.
+    private static volatile bool s_noOpenWithoutLinks;
+
+    /// <summary>
+    /// Whether <see cref="OpenWithoutLinks"/> can be asked: Linux on the architectures known here, until the system
+    /// has said it has no such open.
+    /// </summary>
+    public static bool CanOpenWithoutLinks => s_openWithoutLinksKnown && !s_noOpenWithoutLinks;
+
+    /// <summary>
+    /// A path (UTF-8, ending in a zero byte) opened for reading without waiting, as <see cref="OpenForReadWithoutWaiting"/>
+    /// opens it, but only where the system's walk of it meets no link in any of its parts (openat2 with
+    /// RESOLVE_NO_SYMLINKS): null with the system's error otherwise (ELOOP for a link anywhere on the way).
+    /// </summary>
+    public static SafeFileHandle? OpenWithoutLinks(ReadOnlySpan<byte> pathZ, out int errno)
+    {
+        errno = 0;
+        var how = new OpenHow { Flags = (ulong)ReadFlags, Resolve = RESOLVE_NO_SYMLINKS | RESOLVE_NO_MAGICLINKS };
+        nint fd;
+        fixed (byte* p = pathZ) fd = Syscall(SysOpenat2, AT_FDCWD, (nint)p, (nint)(&how), sizeof(OpenHow));
+        if (fd < 0)
+        {
+            errno = Marshal.GetLastPInvokeError();
+            // ENOSYS, EPERM (a sandbox's refusal), EINVAL, E2BIG: the call is not there, or not with these fields.
+            if (errno is 38 or 1 or 22 or 7) s_noOpenWithoutLinks = true;
+            return null;
+        }
+        return new SafeFileHandle(fd, ownsHandle: true);
+    }
+
+    /// <summary>
+    /// The kind of what a path (UTF-8, ending in a zero byte) names, a link as the last part looked at itself (Linux):
+    /// None when nothing is there; false when it cannot be told.
+    /// </summary>
+    public static bool TryKind(ReadOnlySpan<byte> pathZ, out StorageEntryKind kind)
+    {
+        kind = StorageEntryKind.None;
+        if (!s_linux) return false;
+        StatxRecord r;
+        int done;
+        fixed (byte* p = pathZ) done = Statx(AT_FDCWD, p, AT_SYMLINK_NOFOLLOW, STATX_TYPE, out r);
+        if (done == 0)
+        {
+            kind = KindOfMode(r.Mode);
+            return true;
+        }
+        return IsMissing(Marshal.GetLastPInvokeError());
+    }
+
+    /// <summary>Which directory on which disk: what tells two paths that lead to the same directory.</summary>
+    public readonly record struct DirectoryId(ulong Device, ulong Inode);
+
+    /// <summary>Which directory a path (UTF-8, ending in a zero byte) leads to now, links followed (Linux); false when it leads to none.</summary>
+    public static bool TryDirectoryId(ReadOnlySpan<byte> pathZ, out DirectoryId id)
+    {
+        id = default;
+        if (!s_linux) return false;
+        StatxRecord r;
+        int done;
+        fixed (byte* p = pathZ) done = Statx(AT_FDCWD, p, 0, STATX_TYPE | STATX_INO, out r);
+        if (done != 0 || (r.Mask & (STATX_TYPE | STATX_INO)) != (STATX_TYPE | STATX_INO) || KindOfMode(r.Mode) != StorageEntryKind.Directory)
+            return false;
+        id = new DirectoryId(((ulong)r.DeviceMajor << 32) | r.DeviceMinor, r.Ino);
+        return true;
+    }
+
     /// <summary>The file opened for reading without waiting, or null with the system's error.</summary>
     public static SafeFileHandle? OpenForReadWithoutWaiting(string path, out int errno)
     {
@@ -256,16 +366,24 @@ internal static unsafe partial class PosixFile
         return new SafeFileHandle(fd, ownsHandle: true);
     }
 
-    /// <summary>The kind of an open file.</summary>
-    public static StorageEntryKind KindOf(SafeFileHandle handle, string path)
+    /// <summary>
+    /// The kind of an open file, and its stamp from the same look (Linux; null elsewhere, and for what is not a regular
+    /// file).
+    /// </summary>
+    public static StorageEntryKind KindOf(SafeFileHandle handle, string path, out FileStamp? stamp)
     {
+        stamp = null;
         if (s_linux)
         {
             bool added = false;
             try
             {
                 handle.DangerousAddRef(ref added);
-                if (Statx((int)handle.DangerousGetHandle(), "", AT_EMPTY_PATH, STATX_TYPE, out var r) == 0) return KindOfMode(r.Mode);
+                if (Statx((int)handle.DangerousGetHandle(), "", AT_EMPTY_PATH, StampMask, out var r) == 0)
+                {
+                    stamp = StampOf(r);
+                    return KindOfMode(r.Mode);
+                }
             }
             finally
             {
