@@ -32,6 +32,8 @@ public sealed class ReadAheadHandOverTests : IDisposable
     private sealed class Ledger
     {
         public readonly ManualResetEventSlim Gate = new(true);
+        /// <summary>Set once a read has begun to decode (it then waits for the gate).</summary>
+        public readonly ManualResetEventSlim Entered = new(false);
         public readonly ConcurrentDictionary<ImageData, int> Taken = new();
         public readonly ConcurrentDictionary<ImageData, int> Dropped = new();
         public readonly ConcurrentBag<ImageData> Made = new();
@@ -40,6 +42,7 @@ public sealed class ReadAheadHandOverTests : IDisposable
 
         public ImageData? Ahead(string path)
         {
+            Entered.Set();
             Assert.True(Gate.Wait(TimeSpan.FromMinutes(1)));
             if (AheadFails) throw new InvalidDataException("damaged");
             var image = new ImageData(2, 2, new byte[16]) { Recyclable = true };
@@ -100,6 +103,9 @@ public sealed class ReadAheadHandOverTests : IDisposable
             case Order.ReleasedWhileReading:
                 ledger.Gate.Reset();
                 src.ReadAhead("a");
+                // Released while the read is under way: once it has begun to decode (on a loaded machine the worker
+                // may not have begun when the call returns, and a release before the read begins reads nothing).
+                Assert.True(ledger.Entered.Wait(TimeSpan.FromMinutes(1)), "the read ahead never began");
                 src.ReleaseTexture("a");
                 Assert.Empty(ledger.Dropped); // not read yet: dropped once it is
                 ledger.Gate.Set();
