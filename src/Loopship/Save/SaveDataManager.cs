@@ -1381,8 +1381,10 @@ public partial class SaveDataManager
                 {
                     string name = SnapshotName(key / 100, key % 100);
                     string path = PastDirectory(slot) + "/" + name;
-                    if (_fs.EntryKind(path) == StorageEntryKind.None) continue;
-                    if ((what.After >= 0 && key > what.After) || Other(PastDirectoryName + "/" + name)) Plan(path);
+                    // A file of the game is told by its open (one that is not there names no game): only one to be moved
+                    // is looked for first.
+                    if ((what.After >= 0 && key > what.After) || Other(PastDirectoryName + "/" + name))
+                        if (_fs.EntryKind(path) != StorageEntryKind.None) Plan(path);
                 }
             }
             foreach (string path in what.Unkept)

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Loopship.Game.State;
@@ -52,8 +53,12 @@ public sealed class SaveHeadReader : IDisposable
     private const int FirstPiece = 1024, Piece = 4096;
 
     private readonly Aes _aes;
+    // The block cipher alone, kept from one file to the next (a one-shot CBC call sets up the cipher anew each time):
+    // CBC is undone by hand, each deciphered block taken with the cipher block before it.
+    private readonly ICryptoTransform _blocks;
     private readonly byte[] _iv;
     private readonly byte[] _cipher = new byte[Piece];
+    private readonly byte[] _tail = new byte[3 * Block], _plainTail = new byte[2 * Block];
     private byte[] _plain = new byte[Piece];
     private readonly CipherSource _source;
 
@@ -76,11 +81,33 @@ public sealed class SaveHeadReader : IDisposable
         _aes.KeySize = Encryptor.KeySize;
         _aes.BlockSize = Encryptor.BlockSize;
         _aes.Key = key;
+        _aes.Mode = CipherMode.ECB;
+        _aes.Padding = PaddingMode.None;
+        _blocks = _aes.CreateDecryptor();
         _iv = iv;
         _source = new CipherSource(this);
     }
 
-    public void Dispose() => _aes.Dispose();
+    public void Dispose()
+    {
+        _blocks.Dispose();
+        _aes.Dispose();
+    }
+
+    // Deciphers count bytes (whole blocks) of cipher from its offset into the start of plain, CBC with the IV given
+    // (a block, not inside what plain is written): each block deciphered alone, then taken with the one before it (the
+    // first with the IV), eight bytes at a time.
+    private void DecipherCbc(byte[] cipher, int offset, int count, ReadOnlySpan<byte> iv, byte[] plain)
+    {
+        if (_blocks.TransformBlock(cipher, offset, count, plain, 0) != count)
+            throw new CryptographicException("the block cipher did not decipher every block");
+        var p = MemoryMarshal.Cast<byte, ulong>(plain.AsSpan(0, count));
+        var before = MemoryMarshal.Cast<byte, ulong>(cipher.AsSpan(offset, count - Block));
+        var first = MemoryMarshal.Cast<byte, ulong>(iv[..Block]);
+        p[0] ^= first[0];
+        p[1] ^= first[1];
+        for (int i = 2; i < p.Length; i++) p[i] ^= before[i - 2];
+    }
 
     /// <summary>The last read was refused only for the point its head is at, which no game goes on from: the head it
     /// gave still names the game (its player and loop) the file is one of.</summary>
@@ -105,14 +132,12 @@ public sealed class SaveHeadReader : IDisposable
         // The last two blocks, deciphered with the block before them (or the first block's IV): the padding, and the
         // gzip stream's trailer (its checksum and length, the last 8 of its bytes).
         int blocks = (int)Math.Min(length / Block, 3);
-        Span<byte> tail = stackalloc byte[3 * Block];
-        tail = tail[..(blocks * Block)];
+        var tail = _tail.AsSpan(0, blocks * Block);
         ReadAt(file, length - tail.Length, tail);
         int deciphered = Math.Min(blocks, 2) * Block;
-        Span<byte> plainTail = stackalloc byte[2 * Block];
-        plainTail = plainTail[..deciphered];
         ReadOnlySpan<byte> tailIv = blocks > 2 ? tail[..Block] : _iv;
-        _aes.DecryptCbc(tail[^deciphered..], tailIv, plainTail, PaddingMode.None);
+        DecipherCbc(_tail, tail.Length - deciphered, deciphered, tailIv, _plainTail);
+        var plainTail = _plainTail.AsSpan(0, deciphered);
         int pad = plainTail[^1];
         if (pad is < 1 or > Block) return Refuse("the file does not decrypt (wrong padding)");
         for (int i = 1; i <= pad; i++)
@@ -375,7 +400,7 @@ public sealed class SaveHeadReader : IDisposable
             _file.ReadExactly(cipher);
             _position += n;
             FileBytesRead += n;
-            owner._aes.DecryptCbc(cipher, _nextIv, _pieceBuffer.AsSpan(0, n), PaddingMode.None);
+            owner.DecipherCbc(owner._cipher, 0, n, _nextIv, _pieceBuffer);
             cipher[^Block..].CopyTo(_nextIv);
             _at = 0;
             _held = (int)Math.Min(n, left);
