@@ -51,6 +51,10 @@ public sealed class SaveHeadReader : IDisposable
     // The cipher is read and deciphered a kilobyte first (the head of every file the game writes lies in it), then in
     // pieces of four.
     private const int FirstPiece = 1024, Piece = 4096;
+    // The bytes of the record stream inflated first: the head of a file the game writes lies in them for a player's
+    // name of up to some twenty letters, and a longer one takes a piece more. The inflater does only as much work as it
+    // is asked for, so this is kept short.
+    private const int FirstInflated = 256;
 
     private readonly Aes _aes;
     // The block cipher alone, kept from one file to the next (a one-shot CBC call sets up the cipher anew each time):
@@ -316,11 +320,10 @@ public sealed class SaveHeadReader : IDisposable
     }
 
     // Inflates one more piece into the plain buffer after what it holds (grown as needed, never past the head's
-    // bound): a kilobyte first, which holds the head of every file the game writes, then as much again as it holds;
-    // false once the stream gives nothing more.
+    // bound): FirstInflated bytes first, then as much again as it holds; false once the stream gives nothing more.
     private bool Inflate(GZipStream gz, ref int have)
     {
-        int want = Math.Max(1024, have);
+        int want = Math.Max(FirstInflated, have);
         if (_plain.Length - have < want)
         {
             int grown = Math.Min(Math.Max(_plain.Length * 2, have + want), BinarySerializer.MaxHeadLength + MaxHeadText + Piece);
