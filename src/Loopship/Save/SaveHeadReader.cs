@@ -51,9 +51,10 @@ public sealed class SaveHeadReader : IDisposable
     // The cipher is read and deciphered a kilobyte first (the head of every file the game writes lies in it), then in
     // pieces of four.
     private const int FirstPiece = 1024, Piece = 4096;
-    // The bytes of the record stream inflated first: the head of a file the game writes lies in them for a player's
-    // name of up to some twenty letters, and a longer one takes a piece more. The inflater does only as much work as it
-    // is asked for, so this is kept short.
+    // The bytes of the record stream inflated first: the head of a file the game writes ends some 235 bytes in with a
+    // name of three letters, so they hold it for any name the name entry takes (eight letters, five in Japanese or
+    // Chinese, some fifteen bytes); a longer one takes a piece more. The inflater does only as much work as it is asked
+    // for, so this is kept short.
     private const int FirstInflated = 256;
 
     private readonly Aes _aes;
