@@ -164,6 +164,82 @@ public sealed class CouldRunTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A game paging: its frame thread in D for good, each page it touches read back from the disk at a crawl (its
+    /// reads throttled to 64 KiB a second, some sixteen major faults a second, each one ending). The machine holds it
+    /// the whole time, past the paging grace too; only a wait in D where nothing moves is the game's own.
+    /// </summary>
+    [SkippableFact]
+    public void A_thread_in_D_whose_page_faults_move_is_held_past_the_paging_grace()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "reads /proc");
+        string blkio = "/sys/fs/cgroup/blkio";
+        Skip.IfNot(File.Exists(Path.Combine(blkio, "blkio.throttle.read_bps_device")), "needs the blkio controller's read throttle");
+        string dir = Path.Combine(Path.GetTempPath(), "loopship-paging-" + Guid.NewGuid().ToString("N"));
+        string group = Path.Combine(blkio, "loopship-paging-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        Process? p = null;
+        try
+        {
+            string? stand = Paging.Build(dir);
+            Skip.If(stand is null, "needs gcc");
+            p = Process.Start(new ProcessStartInfo(stand!, [Path.Combine(dir, "pages")]) { RedirectStandardInput = true, RedirectStandardOutput = true })!;
+            _started.Add(p);
+            // Its file written and on the disk, it says which device holds it and waits.
+            string? device = p.StandardOutput.ReadLine();
+            Assert.True(device is not null, "the stand-in ended before its file was written: exit " + (p.WaitForExit(1000) ? p.ExitCode : -1));
+            string? disk = Paging.DiskOf(device!);
+            Skip.If(disk is null, $"the folder's device {device} is no disk to throttle");
+            try
+            {
+                Directory.CreateDirectory(group);
+                File.WriteAllText(Path.Combine(group, "blkio.throttle.read_bps_device"), disk + " 65536");
+                File.WriteAllText(Path.Combine(group, "tasks"), p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new SkipException("cannot throttle a process's reads here: " + e.Message);
+            }
+            var could = CouldRun.Game(p.Id);
+            p.StandardInput.WriteLine("go");
+            p.StandardInput.Flush();
+            // Paging from the first look on (a process the throttle does not slow runs, and tells nothing).
+            var paging = Stopwatch.StartNew();
+            while (ThreadClock.State(p.Id, p.Id) != 'D' && paging.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(50);
+            Skip.If(ThreadClock.State(p.Id, p.Id) != 'D', "the throttle does not hold its reads here");
+
+            var inGrace = Watched(could, CouldRun.PagingGrace + TimeSpan.FromSeconds(1));
+            var time = TimeSpan.FromSeconds(4);
+            var past = Watched(could, time);
+            Assert.Equal('D', could.FrameState);
+            Assert.True(inGrace < CouldRun.PagingGrace * 0.2, $"paging, in the grace: could run {inGrace}");
+            Assert.True(past < time * 0.2, $"paging, past the grace: could run {past} of {time}");
+            Assert.Equal(TimeSpan.Zero, could.Stopped);
+        }
+        finally
+        {
+            if (p is not null && !p.HasExited)
+            {
+                p.Kill();
+                p.WaitForExit();
+            }
+            if (Directory.Exists(group))
+            {
+                // The group is removed once the stand-in has left it (the kernel lets go of an ended task a moment later).
+                for (int i = 0; i < 50; i++)
+                {
+                    try
+                    {
+                        Directory.Delete(group);
+                        break;
+                    }
+                    catch (IOException) { Thread.Sleep(100); }
+                }
+            }
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void A_game_is_judged_by_its_frame_thread_and_what_holds_it_not_by_the_shell_over_it()
     {
@@ -216,5 +292,81 @@ public sealed class CouldRunTests : IDisposable
         string line = File.ReadLines("/proc/self/status").First(l => l.StartsWith("Cpus_allowed_list:", StringComparison.Ordinal));
         string first = line["Cpus_allowed_list:".Length..].Trim().Split(',', '-')[0];
         return int.Parse(first, System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>
+/// A stand-in that pages: it writes a 4 MiB file and syncs it, says which device holds it ("MAJOR:MINOR"), waits for
+/// a line, then touches each page of the file mapped, a page at a time (read-ahead off), dropping the pages from
+/// memory after each pass, so that every touch is a major fault read back from the disk.
+/// </summary>
+internal static class Paging
+{
+    public const string Source = """
+        #define _GNU_SOURCE
+        #include <fcntl.h>
+        #include <stdio.h>
+        #include <string.h>
+        #include <sys/mman.h>
+        #include <sys/stat.h>
+        #include <sys/sysmacros.h>
+        #include <unistd.h>
+        int main(int argc, char **argv)
+        {
+            size_t size = 4 << 20;
+            if (argc < 2) return 2;
+            int fd = open(argv[1], O_RDWR | O_CREAT | O_TRUNC, 0600);
+            if (fd < 0) return 2;
+            char block[4096];
+            for (size_t i = 0; i < size; i += sizeof block)
+            {
+                memset(block, (int)(i >> 12), sizeof block);
+                if (write(fd, block, sizeof block) != (ssize_t)sizeof block) return 3;
+            }
+            struct stat st;
+            if (fsync(fd) != 0 || fstat(fd, &st) != 0) return 4;
+            char *p = mmap(0, size, PROT_READ, MAP_SHARED, fd, 0);
+            if (p == MAP_FAILED) return 5;
+            madvise(p, size, MADV_RANDOM);
+            printf("%u:%u\n", major(st.st_dev), minor(st.st_dev));
+            fflush(stdout);
+            char line[16];
+            if (!fgets(line, sizeof line, stdin)) return 6;
+            volatile char sum = 0;
+            for (;;)
+            {
+                madvise(p, size, MADV_DONTNEED);
+                posix_fadvise(fd, 0, 0, POSIX_FADV_DONTNEED);
+                for (size_t i = 0; i < size; i += 4096) sum += p[i];
+            }
+        }
+        """;
+
+    /// <summary>Builds it into the folder; its path, or null where there is no gcc.</summary>
+    public static string? Build(string dir)
+    {
+        string c = Path.Combine(dir, "paging.c"), exe = Path.Combine(dir, "paging");
+        File.WriteAllText(c, Source);
+        try
+        {
+            using var gcc = Process.Start(new ProcessStartInfo("gcc", ["-O0", "-o", exe, c]) { RedirectStandardError = true })!;
+            gcc.StandardError.ReadToEnd();
+            gcc.WaitForExit();
+            return gcc.ExitCode == 0 ? exe : null;
+        }
+        catch (System.ComponentModel.Win32Exception) { return null; }
+    }
+
+    /// <summary>The whole disk ("MAJOR:MINOR") a block device of that number is, or is a part of; null for a device that
+    /// is no disk's (a file system in memory, an overlay).</summary>
+    public static string? DiskOf(string device)
+    {
+        string node = "/sys/dev/block/" + device;
+        if (!Directory.Exists(node)) return null;
+        if (!File.Exists(Path.Combine(node, "partition"))) return device;
+        // A partition: its disk is the folder above the one its link leads to.
+        var target = new DirectoryInfo(node).ResolveLinkTarget(returnFinalTarget: true)?.FullName;
+        string? parent = target is null ? null : Path.GetDirectoryName(target);
+        return parent is not null && File.Exists(Path.Combine(parent, "dev")) ? File.ReadAllText(Path.Combine(parent, "dev")).Trim() : null;
     }
 }
