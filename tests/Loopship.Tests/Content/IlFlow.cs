@@ -354,7 +354,8 @@ internal sealed class IlFlow
         return v;
     }
 
-    private static int PopCount(StackBehaviour b) => b switch
+    /// <summary>How many values an instruction of this kind takes off the stack (a call's own count aside).</summary>
+    internal static int PopCount(StackBehaviour b) => b switch
     {
         StackBehaviour.Pop0 => 0,
         StackBehaviour.Pop1 or StackBehaviour.Popi or StackBehaviour.Popref => 1,

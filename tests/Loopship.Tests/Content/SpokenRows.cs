@@ -1254,21 +1254,10 @@ internal static class SpokenRows
             }
             if (name.StartsWith("stelem", StringComparison.Ordinal)) { Pop(); Pop(); Pop(); return true; }
             if (name == "ldlen") { Pop(); Push(IlFlow.V.Of(new IlFlow.Opaque("a length"))); return true; }
-            for (int k = PopCount(i.Op.StackBehaviourPop); k > 0; k--) Pop();
+            for (int k = IlFlow.PopCount(i.Op.StackBehaviourPop); k > 0; k--) Pop();
             for (int k = i.Op.StackBehaviourPush == StackBehaviour.Push0 ? 0 : 1; k > 0; k--) Push(IlFlow.V.Of(new IlFlow.Opaque(name)));
             return i.Op.FlowControl is not (FlowControl.Return or FlowControl.Throw);
         }
-
-        private static int PopCount(StackBehaviour b) => b switch
-        {
-            StackBehaviour.Pop0 => 0,
-            StackBehaviour.Pop1 or StackBehaviour.Popi or StackBehaviour.Popref => 1,
-            StackBehaviour.Pop1_pop1 or StackBehaviour.Popi_pop1 or StackBehaviour.Popi_popi or StackBehaviour.Popi_popi8
-                or StackBehaviour.Popi_popr4 or StackBehaviour.Popi_popr8 or StackBehaviour.Popref_pop1 or StackBehaviour.Popref_popi => 2,
-            StackBehaviour.Popi_popi_popi or StackBehaviour.Popref_popi_popi or StackBehaviour.Popref_popi_popi8 or StackBehaviour.Popref_popi_popr4
-                or StackBehaviour.Popref_popi_popr8 or StackBehaviour.Popref_popi_popref or StackBehaviour.Popref_popi_pop1 => 3,
-            _ => 0,
-        };
 
         // ---- rows looked up in a text given whole ----------------------------------------------------------------
 

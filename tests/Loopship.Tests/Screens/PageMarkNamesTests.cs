@@ -346,16 +346,8 @@ public sealed class PageMarkNamesTests
             Data.gd = f.G;
             h.LoadAllGroups();
             Know(f.G);
-            // Seats 0 to 4 the candidates, 5 awake but no candidate, 6 put into cold sleep and 7 attacked on day 1.
-            var img = f.G.baseData;
-            img.day = 2;
-            img.sce_all_flg |= 0x200;
-            f.G.peopleFlg[0] = 0b0011_1111;
-            f.G.peopleFlg[1] = 0b0001_1111;
-            f.G.peopleFlg[3] = 1 << 6;
-            f.G.peopleFlg[2] = 1 << 7;
-            img.shokeiList[6] = 1;
-            img.deadList[7] = 1;
+            Loopship.Tests.Screens.InGame.VoteMarkWordsTests.SeatEveryState(f.G);
+            f.G.baseData.sce_all_flg |= 0x200;
             h.Sp.SetScreen(Setting.Screen.s_Vote, 40, true);
             var v = Assert.IsType<VoteScreen>(h.Map[40]);
             h.Frame();

@@ -60,6 +60,20 @@ public sealed class VoteMarkWordsTests
                 yield return EntryOf(config, atlas, sprite) ?? sprite.Node.Name ?? $"the sprite at {key}";
     }
 
+    /// <summary>The vote of day 2 over eight seats in every state a ballot shows: seats 0 to 4 the candidates, 5 awake
+    /// but no candidate, 6 put into cold sleep and 7 attacked on day 1.</summary>
+    internal static void SeatEveryState(GameData g)
+    {
+        var img = g.baseData;
+        img.day = 2;
+        g.peopleFlg[0] = 0b0011_1111;
+        g.peopleFlg[1] = 0b0001_1111;
+        g.peopleFlg[3] = 1 << 6;
+        g.peopleFlg[2] = 1 << 7;
+        img.shokeiList[6] = 1;
+        img.deadList[7] = 1;
+    }
+
     /// <summary>The player an engineer who knows seat 3 to be a Kelmir and scanned seat 4 human.</summary>
     private static void Know(GameData gd)
     {
@@ -97,15 +111,7 @@ public sealed class VoteMarkWordsTests
             Data.gd = f.G;
             h.LoadAllGroups();
             Know(f.G);
-            // Seats 0 to 4 the candidates, 5 awake but no candidate, 6 put into cold sleep and 7 attacked on day 1.
-            var img = f.G.baseData;
-            img.day = 2;
-            f.G.peopleFlg[0] = 0b0011_1111;
-            f.G.peopleFlg[1] = 0b0001_1111;
-            f.G.peopleFlg[3] = 1 << 6;
-            f.G.peopleFlg[2] = 1 << 7;
-            img.shokeiList[6] = 1;
-            img.deadList[7] = 1;
+            SeatEveryState(f.G);
             h.Sp.SetScreen(Setting.Screen.s_Vote, 40, true);
             var v = Assert.IsType<Loopship.Screens.InGame.VoteScreen>(h.Map[40]);
             h.Frame();

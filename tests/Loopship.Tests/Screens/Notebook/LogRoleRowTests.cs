@@ -132,9 +132,11 @@ public sealed class LogRoleRowTests
     {
         var words = Setting.YakushokuName.Skip(1).Where(n => !string.IsNullOrEmpty(n)).ToList();
         string glossary = Path.Combine(Loopship.ArtGen.ArtBuild.FindRepoRoot(AppContext.BaseDirectory), "assets", "text-src", "glossary.tsv");
+        // The glossary's columns: English, Japanese, Chinese after the key.
+        int column = 1 + (lang == 1 ? 0 : lang == 0 ? 1 : 2);
         foreach (string line in File.ReadLines(glossary))
-            if (line.StartsWith("role.", StringComparison.Ordinal) && line.Split('\t') is { Length: > 3 } cells && cells[1 + (lang == 1 ? 0 : lang == 0 ? 1 : 2)].Length > 0)
-                words.Add(cells[1 + (lang == 1 ? 0 : lang == 0 ? 1 : 2)]);
+            if (line.StartsWith("role.", StringComparison.Ordinal) && line.Split('\t') is { Length: > 3 } cells && cells[column].Length > 0)
+                words.Add(cells[column]);
         return words.Distinct().Select(w => lang == 1 ? new Regex($@"(?i)\b{Regex.Escape(w)}") : new Regex(Regex.Escape(w))).ToList();
     }
 
