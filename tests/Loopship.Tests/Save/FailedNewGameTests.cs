@@ -73,6 +73,12 @@ public sealed class FailedNewGameTests
             inner.WriteAllBytes(path, data);
         }
 
+        public void AppendToFile(string path, ReadOnlySpan<byte> data, long maxBytes)
+        {
+            Change("append", path, FailWrite);
+            inner.AppendToFile(path, data, maxBytes);
+        }
+
         public void DeleteFile(string path)
         {
             Change("delete", path);

@@ -646,6 +646,7 @@ public sealed class OfferedGameTests
         public byte[] ReadAllBytes(string path) { Note("read", path); return inner.ReadAllBytes(path); }
         public byte[] ReadAllBytes(string path, long maxBytes) { Note("read", path); return inner.ReadAllBytes(path, maxBytes); }
         public void WriteAllBytes(string path, ReadOnlySpan<byte> data) { Note("write", path); inner.WriteAllBytes(path, data); }
+        public void AppendToFile(string path, ReadOnlySpan<byte> data, long maxBytes) { Note("append", path); inner.AppendToFile(path, data, maxBytes); }
         public void DeleteFile(string path) { Note("delete", path); inner.DeleteFile(path); }
         public void DeleteDirectory(string path) { Note("rmdir", path); inner.DeleteDirectory(path); }
         public void Move(string from, string to) { Note("move", from); inner.Move(from, to); }

@@ -183,6 +183,7 @@ public sealed class CountingStorage(IStorage inner) : IStorage
         }
     }
     public void WriteAllBytes(string path, ReadOnlySpan<byte> data) => inner.WriteAllBytes(path, data);
+    public void AppendToFile(string path, ReadOnlySpan<byte> data, long maxBytes) => inner.AppendToFile(path, data, maxBytes);
     public void DeleteFile(string path)
     {
         if (FailDelete?.Invoke(path) == true) throw new IOException("injected delete failure");

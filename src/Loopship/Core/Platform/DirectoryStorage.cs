@@ -329,6 +329,38 @@ public class DirectoryStorage : IStorage
         }
     }
 
+    // Only a regular file inside the root is added to: the directories on the way are checked as a write checks them,
+    // the file is looked at first and opened with no link as its last part and without waiting, then its handle is
+    // looked at again; nothing is made.
+    public void AppendToFile(string path, ReadOnlySpan<byte> data, long maxBytes)
+    {
+        var full = GetFullPath(path);
+        CheckDirectoryInside(Path.GetDirectoryName(full)!, path);
+        var kind = EntryKind(path);
+        if (kind == StorageEntryKind.None) throw new FileNotFoundException("no such file: " + path, full);
+        if (kind != StorageEntryKind.File) throw new StorageNotAFileException("not a file (" + kind + "): " + path);
+        if (!PosixFile.CanOpenWithoutWaiting)
+        {
+            using var stream = new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.Read, 0);
+            if (stream.Length + data.Length > maxBytes) throw new StorageFileTooLongException("the file would grow past " + maxBytes + " bytes: " + path);
+            stream.Seek(0, SeekOrigin.End);
+            stream.Write(data);
+            return;
+        }
+        using var handle = PosixFile.OpenForAppendWithoutWaiting(full, out int errno);
+        if (handle is null)
+        {
+            if (PosixFile.IsMissing(errno)) throw new FileNotFoundException("no such file: " + path, full);
+            // ELOOP: a link put in its place; ENXIO: a pipe with no reader.
+            if (PosixFile.IsLoop(errno) || errno == 6) throw new StorageNotAFileException("not a file (put in its place): " + path);
+            throw new IOException("the file cannot be opened to be added to (error " + errno + "): " + path);
+        }
+        if (PosixFile.KindOf(handle, full, out _) != StorageEntryKind.File) throw new StorageNotAFileException("not a file (put in its place): " + path);
+        long length = RandomAccess.GetLength(handle);
+        if (length + data.Length > maxBytes) throw new StorageFileTooLongException("the file would grow past " + maxBytes + " bytes: " + path);
+        RandomAccess.Write(handle, data, length);
+    }
+
     // "<stem><8 random hex digits>.tmp", made in one piece.
     private static string TempName(string stem)
         => string.Create(stem.Length + 12, stem, static (span, stem) =>

@@ -42,6 +42,22 @@ public interface IStorage
     /// </summary>
     void WriteAllBytes(string path, ReadOnlySpan<byte> data);
 
+    /// <summary>
+    /// Adds the bytes at the end of an existing regular file inside the root, not flushed to the disk: a cut may lose
+    /// what was added or leave part of it, so it is only for a file every part of which can be told again (or done
+    /// without). <see cref="FileNotFoundException"/> when the file is missing; anything that is not a regular file
+    /// inside the root is refused with <see cref="StorageNotAFileException"/>, without ever waiting on it. A storage
+    /// that cannot add to a file writes it whole here.
+    /// </summary>
+    void AppendToFile(string path, ReadOnlySpan<byte> data, long maxBytes)
+    {
+        var old = ReadAllBytes(path, maxBytes);
+        var all = new byte[old.Length + data.Length];
+        old.CopyTo(all, 0);
+        data.CopyTo(all.AsSpan(old.Length));
+        WriteAllBytes(path, all);
+    }
+
     /// <summary>Deletes a file; nothing when it is missing.</summary>
     void DeleteFile(string path);
 

@@ -366,6 +366,25 @@ internal static unsafe partial class PosixFile
         return new SafeFileHandle(fd, ownsHandle: true);
     }
 
+    // open(2) flags: write only, at the end, never wait, no link as the last part, closed on exec (no O_CREAT: the file
+    // must be there, and open is not called with a mode).
+    private static int AppendFlags => s_mac
+        ? 0x0001 | 0x0008 | 0x0004 | 0x0100 | 0x0100_0000
+        : 0x0001 | 0x0400 | 0x0800 | 0x8_0000 | (RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 ? 0x8000 : 0x2_0000);
+
+    /// <summary>An existing file opened to be added to, without waiting (a pipe with no reader is refused, not waited on), or null with the system's error.</summary>
+    public static SafeFileHandle? OpenForAppendWithoutWaiting(string path, out int errno)
+    {
+        errno = 0;
+        int fd = Open(path, AppendFlags);
+        if (fd < 0)
+        {
+            errno = Marshal.GetLastPInvokeError();
+            return null;
+        }
+        return new SafeFileHandle(fd, ownsHandle: true);
+    }
+
     /// <summary>
     /// The kind of an open file, and its stamp from the same look (Linux; null elsewhere, and for what is not a regular
     /// file).

@@ -38,6 +38,16 @@ public sealed class DialogueHeadlessRunTests : IDisposable
         public byte[] ReadAllBytes(string path) => _inner.ReadAllBytes(path);
         public byte[] ReadAllBytes(string path, long maxBytes) => _inner.ReadAllBytes(path, maxBytes);
 
+        public void AppendToFile(string path, ReadOnlySpan<byte> data, long maxBytes)
+        {
+            if (FailWrites)
+            {
+                Refused++;
+                throw new IOException("No space left on device");
+            }
+            _inner.AppendToFile(path, data, maxBytes);
+        }
+
         public void WriteAllBytes(string path, ReadOnlySpan<byte> data)
         {
             if (FailWrites)
