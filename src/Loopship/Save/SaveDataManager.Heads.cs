@@ -7,7 +7,8 @@ namespace Loopship.Save;
 // start's search, a load, an earlier save) while the file is unchanged since, else from the head of its image alone
 // (SaveHeadReader), and only for a file whose head cannot be read alone from the whole image with the load's checks.
 // What is learned is kept by slot and file, with the file's stamp (its length, the times it was written and changed,
-// which file it is): a file whose stamp differs is read again. The files are touched by whoever holds them (the frame
+// which file it is): a file whose stamp differs is read again. It goes to the slot's index on the disk too (HeadIndex),
+// from which a later start learns it without opening the files. The files are touched by whoever holds them (the frame
 // at the start and its loads, the save worker during a save); the lock keeps the two apart all the same.
 public partial class SaveDataManager
 {
@@ -24,7 +25,7 @@ public partial class SaveDataManager
         public bool NamesGame => Loads || Named;
     }
 
-    private readonly record struct KnownGame(FileStamp Stamp, SlotFileGame Game);
+    internal readonly record struct KnownGame(FileStamp Stamp, SlotFileGame Game);
 
     private readonly Dictionary<string, KnownGame>[] _knownGames =
         Enumerable.Range(0, MAX_SLOTID_NUM).Select(_ => new Dictionary<string, KnownGame>(StringComparer.Ordinal)).ToArray();
@@ -38,13 +39,32 @@ public partial class SaveDataManager
     private void ForgetKnownGames(int slot)
     {
         if (!IsSlot(slot)) return;
-        lock (_knownGames) _knownGames[slot].Clear();
+        lock (_knownGames)
+        {
+            _knownGames[slot].Clear();
+            ForgetHeadIndex(slot);
+        }
+    }
+
+    private void ForgetKnownGame(int slot, string fileName)
+    {
+        if (!IsSlot(slot)) return;
+        lock (_knownGames)
+        {
+            _knownGames[slot].Remove(fileName);
+            _headIndexPending[slot].Remove(fileName);
+        }
     }
 
     private void ForgetAllKnownGames()
     {
         lock (_knownGames)
-            foreach (var known in _knownGames) known.Clear();
+            for (int slot = 0; slot < MAX_SLOTID_NUM; slot++)
+            {
+                _knownGames[slot].Clear();
+                ForgetHeadIndex(slot);
+                _headIndexFailSaid[slot] = false;
+            }
     }
 
     private FileStamp? SafeStampOf(string path)
@@ -58,20 +78,28 @@ public partial class SaveDataManager
     private void RememberGame(int slot, string fileName, FileStamp? before, SlotFileGame game)
     {
         if (!IsSlot(slot) || before is not { } stamp) return;
-        lock (_knownGames) _knownGames[slot][fileName] = new KnownGame(stamp, game);
+        lock (_knownGames)
+        {
+            var known = new KnownGame(stamp, game);
+            _knownGames[slot][fileName] = known;
+            PendHeadIndex(slot, fileName, known);
+        }
     }
 
     /// <summary>
     /// The game a slot file holds. Known before and the file unchanged (its stamp looked at only then): that. Else its
     /// head is read alone (<see cref="SaveHeadReader"/>): a file the head's read refuses is one the load refuses, a head
     /// read is taken. Only a file whose head cannot be told alone is decoded whole, with the load's checks. A file that
-    /// cannot be read is refused (and nothing is kept of it).
+    /// cannot be read is refused (and nothing is kept of it). <paramref name="fromIndex"/>: what the slot's index on the
+    /// disk holds is known too (read once, here, the first time; the save worker's calls).
     /// </summary>
-    internal SlotFileGame GameInSlotFile(int slot, string fileName)
+    internal SlotFileGame GameInSlotFile(int slot, string fileName, bool fromIndex = false)
     {
         string path = SlotFile(slot, fileName);
         lock (_knownGames)
         {
+            // The slot's index, a whole file, is read on the save worker only (the save's set-aside asks for it).
+            if (fromIndex) ReadHeadIndex(slot);
             if (IsSlot(slot) && _knownGames[slot].TryGetValue(fileName, out var known) && SafeStampOf(path) == known.Stamp)
                 return known.Game;
             FileStamp? stamp = null;

@@ -240,11 +240,20 @@ public partial class SaveDataManager
                 job.SetAsideDone = true;
             }
             WriteGameFile(SlotDirectory(slot), SlotPath(s_autoPaths, slot, AutoFileName), bytes);
+            RememberWritten(slot, AutoFileName, img);
             if (img.day == 1 && img.state == 0)
+            {
                 WriteGameFile(SlotDirectory(slot), SlotPath(s_loopStartPaths, slot, LoopStartFileName), bytes);
+                RememberWritten(slot, LoopStartFileName, img);
+            }
             else
+            {
                 WriteSnapshot(slot, img.day, img.state, bytes);
+                RememberWritten(slot, PastDirectoryName + "/" + SnapshotName(img.day, img.state), img);
+            }
             job.GameWritten = true;
+            // What the save wrote and what the start and this save read of the slot's files, for the starts to come.
+            WriteHeadIndex(slot, job.Log);
             // A slot deleted under the running game gets its files written again, but the options keep it unused.
             if (!job.SlotInUse) return true;
             DeleteLaterSnapshots(slot, img.day, img.state);

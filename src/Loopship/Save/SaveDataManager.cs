@@ -1406,8 +1406,10 @@ public partial class SaveDataManager
         {
             // Whatever stopped the set-aside part way leaves the directory to be listed again.
             if (!kept) ForgetSnapshots(slot);
-            // What the start and the loads learned of the slot's files served this set-aside.
-            ForgetKnownGames(slot);
+            // What was learned of the files moved no longer names what is at their names (their stamps would say so
+            // too); the rest stays known, and goes to the slot's index with this save.
+            foreach (var (from, _, copy) in plan)
+                if (copy is null && from.StartsWith(SlotDirectory(slot) + "/", StringComparison.Ordinal)) ForgetKnownGame(slot, from[(SlotDirectory(slot).Length + 1)..]);
         }
         // What each copy holds is read here, off the frame, for the notice that tells it.
         KnowGamesOf(plan.Select(p => p.To));
@@ -1418,7 +1420,7 @@ public partial class SaveDataManager
     // (GameInSlotFile): only a file the load refuses, by its head or whole, is not the game.
     private bool HoldsGame(int slot, string fileName, (string Name, int Loop) game)
     {
-        var known = GameInSlotFile(slot, fileName);
+        var known = GameInSlotFile(slot, fileName, fromIndex: true);
         if (!known.NamesGame) return false;
         return known.Head.Loop == 0 || (known.Head.Loop == game.Loop && known.Head.Name == game.Name);
     }

@@ -257,13 +257,17 @@ public sealed class SaveAndLoadIntegrationTests
         AssertSameStore(straight, reloaded, steps: 4f);
     }
 
-    /// <summary>Every file of the slot directory by its path below it, with its bytes.</summary>
+    /// <summary>
+    /// Every game file of the slot directory by its path below it, with its bytes (the slot's index of its files'
+    /// games, which holds each file's stamp on the disk, left out).
+    /// </summary>
     private static SortedDictionary<string, byte[]> SlotFiles(GameSession s, int slot)
     {
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         string root = Path.Combine(s.Dir, "save", "slot" + slot);
         foreach (var f in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
-            files[Path.GetRelativePath(root, f).Replace('\\', '/')] = File.ReadAllBytes(f);
+            if (Path.GetFileName(f) != SaveDataManager.HeadIndexFileName)
+                files[Path.GetRelativePath(root, f).Replace('\\', '/')] = File.ReadAllBytes(f);
         return files;
     }
 

@@ -331,7 +331,7 @@ public class SaveDataManagerTests
 
         var again = SaveFixture.NewManager(new Loopship.Core.Platform.DirectoryStorage(dir.Path));
         Assert.Empty(FilesUnder(dir, "save/slot0/past"));
-        Assert.Equal(["0100.data", "auto.data"], FilesUnder(dir, "save/slot0"));
+        Assert.Equal(["0100.data", "auto.data", SaveDataManager.HeadIndexFileName], FilesUnder(dir, "save/slot0"));
         Assert.Equal(["setting.data"], FilesUnder(dir, "save/setting"));
         Assert.False(Directory.Exists(dir.Full("save/slot1.deleting")));
         Assert.True(again.IsSlotExist(0));

@@ -26,7 +26,7 @@ public sealed class SaveHeadReadTests
 
     private static JsonObject Tree(byte[] file) => JsonNode.Parse(SavePipeline.DecodeText(file))!.AsObject();
 
-    private static byte[] Changed(byte[] file, Action<JsonObject> change)
+    internal static byte[] Changed(byte[] file, Action<JsonObject> change)
     {
         var t = Tree(file);
         change(t);
@@ -311,10 +311,12 @@ public sealed class SaveHeadReadTests
     // ---------------------------------------------------------------- the work a start and a save do
 
     // Slot 0 played by Ann with snapshots of the same game at every point before its last (copies of its 0220), its
-    // auto file cut short or missing, its newest snapshot (0304) cut short.
-    private static void LargeSlot(TempDir dir, int snapshots, bool autoMissing)
+    // auto file cut short or missing, its newest snapshot (0304) cut short; with no index of its files' games (as a
+    // slot copied in, or played before the index was kept), so that each file's game is read from the file.
+    internal static void LargeSlot(TempDir dir, int snapshots, bool autoMissing)
     {
         StartUpLeavesRefusedSlotsTests.MakePlayedSlot(dir.Path);
+        File.Delete(dir.Full(Slot0 + SaveDataManager.HeadIndexFileName));
         byte[] bytes = File.ReadAllBytes(dir.Full(Slot0 + "past/0220.data"));
         for (int key = 101, n = 0; n < snapshots && key < 220; key++)
         {
@@ -330,7 +332,10 @@ public sealed class SaveHeadReadTests
         File.WriteAllBytes(newest, File.ReadAllBytes(newest)[..^16]);
     }
 
-    private static bool IsSlotFile(string path) => path.StartsWith("/save/slot0/", StringComparison.Ordinal) || path.StartsWith("save/slot0/", StringComparison.Ordinal);
+    // A game file of slot 0 (its index of its files' games is no game's, and is read and written as a whole).
+    private static bool IsSlotFile(string path)
+        => (path.StartsWith("/save/slot0/", StringComparison.Ordinal) || path.StartsWith("save/slot0/", StringComparison.Ordinal))
+           && !path.EndsWith("/" + SaveDataManager.HeadIndexFileName, StringComparison.Ordinal);
 
     /// <summary>
     /// A start over a slot whose auto file is missing reads the head of each file it tries (at most 32) and decodes
@@ -385,7 +390,7 @@ public sealed class SaveHeadReadTests
         Assert.True(m.SaveData(0));
         // The refused auto file is read whole once, for its copy set aside (it stays in place until the save replaces
         // it); no file is read whole to tell its game.
-        var readWhole = fs.ReadWhole.Where(p => p != "/save/slot0/auto.data").ToList();
+        var readWhole = fs.ReadWhole.Where(IsSlotFile).Where(p => p != "/save/slot0/auto.data").ToList();
         Assert.True(readWhole.Count == 0, "the save read whole: " + string.Join(", ", readWhole));
         // Besides the earlier files, the head of each copy the save set aside is read once, for the notice that
         // tells it at the next title.
@@ -447,6 +452,7 @@ public sealed class SaveHeadReadTests
     {
         using var dir = new TempDir();
         StartUpLeavesRefusedSlotsTests.MakePlayedSlot(dir.Path);
+        File.Delete(dir.Full(Slot0 + SaveDataManager.HeadIndexFileName));
         var m = SaveFixture.NewManager(new DirectoryStorage(dir.Path));
         byte[] file = File.ReadAllBytes(dir.Full(Slot0 + "past/0220.data"));
         int inflated = RecordStream(file).Length;

@@ -46,12 +46,15 @@ public sealed class StartUpLeavesRefusedSlotsTests
         return HostileSaveTests.Wrap(BinarySerializer.Serialize(tree.ToJsonString()));
     }
 
-    /// <summary>Every file under the folder by its path, with its bytes.</summary>
+    /// <summary>
+    /// Every file under the folder by its path, with its bytes, but a slot's index of its files' games: the game's own
+    /// shortcut, which it adds to and writes again as it goes and which holds nothing of a game.
+    /// </summary>
     internal static SortedDictionary<string, byte[]> Files(string dir)
     {
         var all = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         foreach (var f in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
-            all[Path.GetRelativePath(dir, f)] = File.ReadAllBytes(f);
+            if (Path.GetFileName(f) != SaveDataManager.HeadIndexFileName) all[Path.GetRelativePath(dir, f)] = File.ReadAllBytes(f);
         return all;
     }
 
