@@ -93,6 +93,8 @@ public partial class SaveDataManager
             return entries;
         }
         var rest = bytes[(end + 1)..];
+        // A slot's lines name one player or a few: each name is made once for a run of lines that give it.
+        (byte[] Coded, string Name)? lastPlayer = null;
         while (rest.Length > 0)
         {
             end = rest.IndexOf((byte)'\n');
@@ -101,13 +103,13 @@ public partial class SaveDataManager
             rest = end < 0 ? default : rest[(end + 1)..];
             if (line.IsEmpty) continue;
             lines++;
-            if (end < 0 || ParseHeadIndexLine(line) is not { } entry) damaged = true;
+            if (end < 0 || ParseHeadIndexLine(line, ref lastPlayer) is not { } entry) damaged = true;
             else entries.Add(entry);
         }
         return entries;
     }
 
-    private static (string Name, KnownGame Game)? ParseHeadIndexLine(ReadOnlySpan<byte> line)
+    private static (string Name, KnownGame Game)? ParseHeadIndexLine(ReadOnlySpan<byte> line, ref (byte[] Coded, string Name)? lastPlayer)
     {
         // The check sum is over all that comes before its tab.
         int sumAt = line.LastIndexOf((byte)'\t');
@@ -143,11 +145,16 @@ public partial class SaveDataManager
         var stamp = new FileStamp(length, written, changed, id);
         if (!KeepsAcrossStarts(stamp)) return null;
         var coded = body[parts[11]];
-        var player = new byte[Base64.GetMaxDecodedFromUtf8Length(coded.Length)];
-        if (Base64.DecodeFromUtf8(coded, player, out _, out int playerLength) != System.Buffers.OperationStatus.Done) return null;
         string playerName;
-        try { playerName = s_strictUtf8.GetString(player, 0, playerLength); }
-        catch (ArgumentException) { return null; }
+        if (lastPlayer is { } last && coded.SequenceEqual(last.Coded)) playerName = last.Name;
+        else
+        {
+            var player = new byte[Base64.GetMaxDecodedFromUtf8Length(coded.Length)];
+            if (Base64.DecodeFromUtf8(coded, player, out _, out int playerLength) != System.Buffers.OperationStatus.Done) return null;
+            try { playerName = s_strictUtf8.GetString(player, 0, playerLength); }
+            catch (ArgumentException) { return null; }
+            lastPlayer = (coded.ToArray(), playerName);
+        }
         var game = new SlotFileGame((flags & 1) != 0, new SaveHead(playerName, level, loop, day, state), (flags & 2) != 0, (flags & 4) != 0);
         return (name, new KnownGame(stamp, game));
     }

@@ -93,6 +93,30 @@ public sealed class HeadIndexTests
             Assert.Equal(fsNow.StampOf("/" + Slot0 + name), after.Entries.Last(e => e.Name == name).Game.Stamp);
     }
 
+    /// <summary>
+    /// What a line of the index holds reads back the same, whatever the player's name (of any script, empty, with the
+    /// index's own separators in it) and whatever the load said of the file; a run of lines of one player, then
+    /// another's, keeps each line's own name.
+    /// </summary>
+    [Fact]
+    public void Each_line_reads_back_as_it_was_written()
+    {
+        var games = new List<(string, SaveDataManager.KnownGame)>();
+        string[] names = ["Ann", "Ann", "Bob", "アン", "", "安\t\n h1", "Ann"];
+        for (int i = 0; i < names.Length; i++)
+        {
+            var stamp = new FileStamp(2304 + i, 638_000_000_000_000_000L + i, 638_000_000_000_000_001L + i, 1_000_000UL + (ulong)i);
+            var game = new SaveDataManager.SlotFileGame((i & 1) != 0, new SaveHead(names[i], 99 - i, 180 + i, 1 + i, i % 2 == 0 ? 4 : 20), (i & 2) != 0, (i & 4) != 0);
+            games.Add(("past/" + SaveDataManager.SnapshotName(1 + i, i % 2 == 0 ? 4 : 20), new SaveDataManager.KnownGame(stamp, game)));
+        }
+        var text = new StringBuilder("loopship slot heads 1\n");
+        foreach (var (name, known) in games) SaveDataManager.AppendHeadIndexLine(text, name, known);
+        var read = SaveDataManager.ParseHeadIndex(Encoding.ASCII.GetBytes(text.ToString()), out int lines, out bool damaged);
+        Assert.False(damaged);
+        Assert.Equal(games.Count, lines);
+        Assert.Equal(games, read);
+    }
+
     // Ways another player's game comes to lie at the name of a file the index knows: each leaves the file's length and
     // its time of writing as the index holds them, where the system lets that be.
     public static TheoryData<string> Replacements() => new()
