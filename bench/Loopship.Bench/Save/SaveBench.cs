@@ -258,6 +258,9 @@ public class SlotRecoveryBench
         byte[] bytes = File.ReadAllBytes(Path.Combine(made, "save", "slot0", "auto.data"));
         for (int key = 101, n = 1; n < Snapshots && key < 1420; key++, n++)
             File.WriteAllBytes(Path.Combine(past, SaveDataManager.SnapshotName(key / 100, key % 100)), bytes);
+        // The templates' files are copied for each run, so that no index of their games holds: each run's own is made
+        // over its copies where it stands for a slot an earlier run of the game has seen (IndexAsAnEarlierRunLeftIt).
+        File.Delete(Path.Combine(made, "save", "slot0", SaveDataManager.HeadIndexFileName));
         try { Copy(made, Played); }
         finally { Directory.Delete(made, true); }
 
@@ -317,6 +320,35 @@ public class SlotRecoveryBench
         _manager.Initialize();
     }
 
+    // Slot 0's index of its files' games as an earlier run of the game leaves it, having read or written each file (its
+    // start, its loads and its saves): each file told once and the index written, by a start of its own, untimed; then
+    // the files a template damaged are written again, so that their stamps are no longer those the index holds, as a
+    // file damaged since.
+    private void IndexAsAnEarlierRunLeftIt(params string[] damaged)
+    {
+        var indexer = NewManager();
+        indexer.Initialize();
+        string slot = Path.Combine(_root, "save", "slot0");
+        var names = Directory.GetFiles(Path.Combine(slot, "past")).Select(f => SaveDataManager.PastDirectoryName + "/" + Path.GetFileName(f))
+            .Append(SaveDataManager.AutoFileName).Append(SaveDataManager.LoopStartFileName).Where(SaveDataManager.IsSlotFileName);
+        foreach (string name in names)
+            if (File.Exists(Path.Combine(slot, name))) indexer.GameInSlotFile(0, name);
+        indexer.WriteHeadIndex(0, null);
+        if (!File.Exists(Path.Combine(slot, SaveDataManager.HeadIndexFileName))) throw new InvalidOperationException("no index was written");
+        foreach (string name in damaged)
+        {
+            string file = Path.Combine(slot, name);
+            byte[] bytes = File.ReadAllBytes(file);
+            File.Delete(file);
+            File.WriteAllBytes(file, bytes);
+        }
+    }
+
+    // The names of the files the refused template damaged: its auto file and its newest snapshot.
+    private string[] RefusedFiles()
+        => [SaveDataManager.AutoFileName, SaveDataManager.PastDirectoryName + "/" + Path.GetFileName(
+            Directory.GetFiles(Path.Combine(_root, "save", "slot0", "past")).Order(StringComparer.Ordinal).Last())];
+
     [GlobalCleanup]
     public void Cleanup()
     {
@@ -327,7 +359,11 @@ public class SlotRecoveryBench
     }
 
     [IterationSetup(Target = nameof(StartWithTheAutoFileMissing))]
-    public void AutoFileMissing() => LayOut(AutoMissing);
+    public void AutoFileMissing()
+    {
+        LayOut(AutoMissing);
+        IndexAsAnEarlierRunLeftIt();
+    }
 
     /// <summary>A start over the slot whose auto file is missing: the search of its snapshots for the game it offers.</summary>
     [Benchmark]
@@ -349,7 +385,11 @@ public class SlotRecoveryBench
     }
 
     [IterationSetup(Target = nameof(ContinueFromAnEarlierFile))]
-    public void RefusedFolder() => LayOut(Refused);
+    public void RefusedFolder()
+    {
+        LayOut(Refused);
+        IndexAsAnEarlierRunLeftIt(RefusedFiles());
+    }
 
     /// <summary>
     /// Continue from the title on the slot whose auto file and newest snapshot are refused: the start, which finds the
@@ -378,12 +418,25 @@ public class SlotRecoveryBench
     [IterationSetup(Target = nameof(SetAsideSave))]
     public void Continued()
     {
-        StartOver(Refused);
+        LayOut(Refused);
+        IndexAsAnEarlierRunLeftIt(RefusedFiles());
+        ContinueOver();
+    }
+
+    // Continue over the data folder as it lies: a start, and the load of the earlier file the slot offers.
+    private void ContinueOver()
+    {
+        _manager = NewManager();
+        _manager.Initialize();
         if (!_manager.LoadNewestGame(0, out string? from) || from == SaveDataManager.AutoFileName)
             throw new InvalidOperationException("Continue did not go on from an earlier file: " + from);
     }
 
-    /// <summary>The first save after that Continue, whole: the slot's files read and the refused ones set aside, then the save.</summary>
+    /// <summary>
+    /// The first save after that Continue, whole, over a slot an earlier run of the game has seen: the game of each of
+    /// the slot's files told (from the slot's index while the file is unchanged), the refused ones set aside, then the
+    /// save.
+    /// </summary>
     [Benchmark]
     public bool SetAsideSave()
     {
@@ -397,6 +450,33 @@ public class SlotRecoveryBench
     public void SetAsideSavePrinted()
     {
         _cpu.Print(nameof(SetAsideSave));
+        Cleanup();
+    }
+
+    [IterationSetup(Target = nameof(SetAsideSaveOverCopiedFiles))]
+    public void ContinuedOverCopies()
+    {
+        LayOut(Refused);
+        ContinueOver();
+    }
+
+    /// <summary>
+    /// The same first save over a slot whose files were all copied in since the game last ran (no index of them holds):
+    /// the head of each earlier file read.
+    /// </summary>
+    [Benchmark]
+    public bool SetAsideSaveOverCopiedFiles()
+    {
+        _cpu.Start();
+        bool saved = _manager.SaveData(0);
+        _cpu.Stop();
+        return saved;
+    }
+
+    [GlobalCleanup(Target = nameof(SetAsideSaveOverCopiedFiles))]
+    public void SetAsideSaveOverCopiedFilesPrinted()
+    {
+        _cpu.Print(nameof(SetAsideSaveOverCopiedFiles));
         Cleanup();
     }
 
@@ -415,7 +495,7 @@ public class SlotRecoveryBench
     }
 
     // Untimed: the timed write did what it stands for.
-    [IterationCleanup(Targets = [nameof(SetAsideSave), nameof(SetAsideHandOff), nameof(NewGameOverRefusedFiles)])]
+    [IterationCleanup(Targets = [nameof(SetAsideSave), nameof(SetAsideSaveOverCopiedFiles), nameof(SetAsideHandOff), nameof(NewGameOverRefusedFiles)])]
     public void SetAside()
     {
         _hold.Release();
