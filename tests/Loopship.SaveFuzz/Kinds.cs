@@ -69,13 +69,14 @@ public interface IFuzzKind : IDisposable
 /// <summary>The kinds by name.</summary>
 public static class FuzzKinds
 {
-    public static readonly string[] Names = ["slot", "options", "startup", "text", "picture", "wav", "ogg", "font", "music"];
+    public static readonly string[] Names = ["slot", "options", "startup", "index", "text", "picture", "wav", "ogg", "font", "music"];
 
     public static IFuzzKind Create(string name, int seed) => name switch
     {
         "slot" => new SaveKind(seed, options: false),
         "options" => new SaveKind(seed, options: true),
         "startup" => new StartupKind(seed),
+        "index" => new IndexKind(seed),
         "text" => new TextKind(seed),
         "picture" => new PictureKind(seed),
         "wav" => new WavKind(seed),

@@ -70,7 +70,19 @@ public partial class SaveDataManager
         catch (StorageNotAFileException) { _headIndexState[slot] = HeadIndexState.NotAFile; return; }
         catch (Exception e) when (IsFileSystemError(e)) { _headIndexState[slot] = HeadIndexState.Rewrite; return; }
         HeadIndexReads++;
-        var entries = ParseHeadIndex(bytes, out int lines, out bool damaged);
+        List<(string Name, KnownGame Game)> entries;
+        int lines;
+        bool damaged;
+        try
+        {
+            entries = ParseHeadIndex(bytes, out lines, out damaged);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever the read of its lines did not foresee: none of it is taken.
+            _headIndexState[slot] = HeadIndexState.Rewrite;
+            return;
+        }
         foreach (var (name, game) in entries) known.TryAdd(name, game);
         _headIndexLines[slot] = lines;
         _headIndexState[slot] = damaged ? HeadIndexState.Rewrite : HeadIndexState.Read;
