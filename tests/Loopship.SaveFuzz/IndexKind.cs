@@ -25,21 +25,14 @@ public sealed class IndexKind : IFuzzKind
     private int _run;
 
     private const string Slot = "save/slot0/", Index = Slot + SaveDataManager.HeadIndexFileName;
-    private static readonly (int Day, int State)[] PlayedPoints = [(1, 4), (1, 20), (2, 4), (2, 20)];
+    private static (int Day, int State)[] PlayedPoints => StartupKind.PlayedPoints;
 
     public IndexKind(int seed)
     {
         _seed = seed;
         _saves = new SaveFuzzer(seed, only: false);
         _root = Scratch.Make("index");
-        _played = new byte[PlayedPoints.Length][];
-        for (int i = 0; i < PlayedPoints.Length; i++)
-        {
-            var img = SavePipeline.Decode<SaveDataManager.SaveDataFileImage>(_saves.LoopFile);
-            (img.day, img.state) = ((byte)PlayedPoints[i].Day, (byte)PlayedPoints[i].State);
-            img.pellExp += (uint)(37 * i);
-            _played[i] = SavePipeline.Encode(img);
-        }
+        _played = StartupKind.Played(_saves);
     }
 
     public string Name => "index";

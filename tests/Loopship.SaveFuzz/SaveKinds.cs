@@ -54,16 +54,7 @@ public sealed class StartupKind : IFuzzKind
         _seed = seed;
         _saves = new SaveFuzzer(seed, only: false);
         _root = Scratch.Make("start");
-        // The played game: the loop the save generator made, saved by the game's own encoder at each point, with
-        // experience gained on the way, so that every file has bytes of its own.
-        _played = new byte[PlayedPoints.Length][];
-        for (int i = 0; i < PlayedPoints.Length; i++)
-        {
-            var img = SavePipeline.Decode<SaveDataManager.SaveDataFileImage>(_saves.LoopFile);
-            (img.day, img.state) = ((byte)PlayedPoints[i].Day, (byte)PlayedPoints[i].State);
-            img.pellExp += (uint)(37 * i);
-            _played[i] = SavePipeline.Encode(img);
-        }
+        _played = Played(_saves);
         _soundAutoJson = Encoding.UTF8.GetBytes(SavePipeline.DecodeText(SoundAuto));
     }
 
@@ -71,7 +62,24 @@ public sealed class StartupKind : IFuzzKind
     public bool Native => false;
 
     private const string Slot = "save/slot0/", Past = "save/slot0/past/", Setting = "save/setting/setting.data", Auto = Slot + "auto.data";
-    private static readonly (int Day, int State)[] PlayedPoints = [(1, 4), (1, 20), (2, 4), (2, 20)];
+    internal static readonly (int Day, int State)[] PlayedPoints = [(1, 4), (1, 20), (2, 4), (2, 20)];
+
+    /// <summary>
+    /// The played game's file at each of <see cref="PlayedPoints"/>: the loop the save generator made, saved by the
+    /// game's own encoder at each point, with experience gained on the way, so that every file has bytes of its own.
+    /// </summary>
+    internal static byte[][] Played(SaveFuzzer saves)
+    {
+        var played = new byte[PlayedPoints.Length][];
+        for (int i = 0; i < PlayedPoints.Length; i++)
+        {
+            var img = SavePipeline.Decode<SaveDataManager.SaveDataFileImage>(saves.LoopFile);
+            (img.day, img.state) = ((byte)PlayedPoints[i].Day, (byte)PlayedPoints[i].State);
+            img.pellExp += (uint)(37 * i);
+            played[i] = SavePipeline.Encode(img);
+        }
+        return played;
+    }
     private static readonly string[] Snapshots = [.. PlayedPoints.Select(p => Past + SaveDataManager.SnapshotName(p.Day, p.State))];
     private static readonly string[] Targets = [Auto, Slot + "0100.data", Snapshots[2], Setting];
     private readonly byte[][] _played;

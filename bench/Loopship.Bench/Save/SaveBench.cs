@@ -438,7 +438,11 @@ public class SlotRecoveryBench
     /// save.
     /// </summary>
     [Benchmark]
-    public bool SetAsideSave()
+    public bool SetAsideSave() => TimedSave();
+
+    // The save, its processor time counted (every thread's), and the name it is printed under.
+    private string _timedSave = nameof(SetAsideSave);
+    private bool TimedSave()
     {
         _cpu.Start();
         bool saved = _manager.SaveData(0);
@@ -446,16 +450,17 @@ public class SlotRecoveryBench
         return saved;
     }
 
-    [GlobalCleanup(Target = nameof(SetAsideSave))]
+    [GlobalCleanup(Targets = [nameof(SetAsideSave), nameof(SetAsideSaveOverCopiedFiles)])]
     public void SetAsideSavePrinted()
     {
-        _cpu.Print(nameof(SetAsideSave));
+        _cpu.Print(_timedSave);
         Cleanup();
     }
 
     [IterationSetup(Target = nameof(SetAsideSaveOverCopiedFiles))]
     public void ContinuedOverCopies()
     {
+        _timedSave = nameof(SetAsideSaveOverCopiedFiles);
         LayOut(Refused);
         ContinueOver();
     }
@@ -465,20 +470,7 @@ public class SlotRecoveryBench
     /// the head of each earlier file read.
     /// </summary>
     [Benchmark]
-    public bool SetAsideSaveOverCopiedFiles()
-    {
-        _cpu.Start();
-        bool saved = _manager.SaveData(0);
-        _cpu.Stop();
-        return saved;
-    }
-
-    [GlobalCleanup(Target = nameof(SetAsideSaveOverCopiedFiles))]
-    public void SetAsideSaveOverCopiedFilesPrinted()
-    {
-        _cpu.Print(nameof(SetAsideSaveOverCopiedFiles));
-        Cleanup();
-    }
+    public bool SetAsideSaveOverCopiedFiles() => TimedSave();
 
     /// <summary>
     /// The frame's part of that first save: what the autosave hands the worker, the worker held until it is over

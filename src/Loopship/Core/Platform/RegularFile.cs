@@ -354,10 +354,12 @@ internal static unsafe partial class PosixFile
     }
 
     /// <summary>The file opened for reading without waiting, or null with the system's error.</summary>
-    public static SafeFileHandle? OpenForReadWithoutWaiting(string path, out int errno)
+    public static SafeFileHandle? OpenForReadWithoutWaiting(string path, out int errno) => OpenWith(path, ReadFlags, out errno);
+
+    private static SafeFileHandle? OpenWith(string path, int flags, out int errno)
     {
         errno = 0;
-        int fd = Open(path, ReadFlags);
+        int fd = Open(path, flags);
         if (fd < 0)
         {
             errno = Marshal.GetLastPInvokeError();
@@ -373,17 +375,7 @@ internal static unsafe partial class PosixFile
         : 0x0001 | 0x0400 | 0x0800 | 0x8_0000 | (RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 ? 0x8000 : 0x2_0000);
 
     /// <summary>An existing file opened to be added to, without waiting (a pipe with no reader is refused, not waited on), or null with the system's error.</summary>
-    public static SafeFileHandle? OpenForAppendWithoutWaiting(string path, out int errno)
-    {
-        errno = 0;
-        int fd = Open(path, AppendFlags);
-        if (fd < 0)
-        {
-            errno = Marshal.GetLastPInvokeError();
-            return null;
-        }
-        return new SafeFileHandle(fd, ownsHandle: true);
-    }
+    public static SafeFileHandle? OpenForAppendWithoutWaiting(string path, out int errno) => OpenWith(path, AppendFlags, out errno);
 
     /// <summary>
     /// The kind of an open file, and its stamp from the same look (Linux; null elsewhere, and for what is not a regular
