@@ -12,7 +12,9 @@ namespace Loopship.SaveFuzz;
 /// its lines (dropped, doubled, cut, moved, two fields swapped, a number changed, each with its check sum kept or made
 /// again), or put out of its place by something that is not a file (a FIFO, a directory, a link out of the folder, a
 /// dangling link). The run is a later start's Continue and two saves. After it the saves went through, what was saved
-/// loads, every file of the game is where it was or set aside whole, and nothing outside the data folder is touched.
+/// loads, every file of the game is where it was or set aside whole, nothing outside the data folder is touched, and
+/// what is at the index's name that is not the index (no file, a file that does not begin as the index does) is as it
+/// was.
 /// The damage is drawn when the case is made and put on the index when it runs (the index names the files' stamps,
 /// which exist only then).
 /// </summary>
@@ -79,6 +81,16 @@ public sealed class IndexKind : IFuzzKind
 
             string what = Damaged(c, index, outside, outsideFiles);
             var before = GameFiles(dir);
+            // What is at the index's name that is not the index (no file, or a file that does not begin as the index
+            // does) is left as it is.
+            var storage = new DirectoryStorage(dir);
+            var kindBefore = storage.EntryKind("/" + Index);
+            byte[]? notTheIndex = null;
+            if (kindBefore == StorageEntryKind.File)
+            {
+                byte[] b = File.ReadAllBytes(index);
+                if (b.Length > 0 && !b.AsSpan().StartsWith("loopship slot heads 1\n"u8)) notTheIndex = b;
+            }
 
             // A later start's Continue, and two saves.
             var m = new SaveDataManager(() => new DirectoryStorage(dir));
@@ -101,7 +113,10 @@ public sealed class IndexKind : IFuzzKind
                             || Enumerable.Range(0, SaveDataManager.SetAsideKeep).Any(n => after.TryGetValue(SaveDataManager.SetAsideName(name, n), out var aside) && aside.AsSpan().SequenceEqual(bytes));
                 if (!kept) return (FuzzOutcome.Changed, what + ": " + name + " is lost");
             }
-            var kind = new DirectoryStorage(dir).EntryKind("/" + Index);
+            var kind = storage.EntryKind("/" + Index);
+            if ((kindBefore != StorageEntryKind.File && kind != kindBefore)
+                || (notTheIndex is not null && (kind != StorageEntryKind.File || !File.ReadAllBytes(index).AsSpan().SequenceEqual(notTheIndex))))
+                return (FuzzOutcome.Changed, what + ": what was at the index's name, not the index, was written over");
             // Loaded: the saves left an index of the game's own where they could write one.
             bool sound = kind == StorageEntryKind.File && File.ReadAllText(index).StartsWith("loopship slot heads 1\n", StringComparison.Ordinal);
             return (sound ? FuzzOutcome.Loaded : FuzzOutcome.Refused, null);

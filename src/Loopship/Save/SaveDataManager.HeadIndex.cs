@@ -7,10 +7,12 @@ namespace Loopship.Save;
 
 // Each slot keeps, in "heads.index", what the game knows of its files' games: the head each file holds (or that the
 // load refuses it), under the file's stamp when that was learned. The game adds to it what it writes and what it reads;
-// a later start, however long after, then tells the game of every file whose stamp is unchanged without opening it.
+// a later run's first save, however long after, then tells the game of every file whose stamp is unchanged without
+// opening it.
 // A file whose stamp differs (written over, copied in, moved back, changed in its place) is read again, so the index is
-// only ever a shortcut: a line that is damaged, cut short or not the index's own is passed over, and a file of the
-// index that cannot be read or is no file leaves every file to be read. It is added to without being flushed (a cut
+// only ever a shortcut: a line that is damaged, cut short or not the index's own is passed over (the index then
+// written whole again), and whatever else is found at its name (no file, a file that does not begin as the index does,
+// one that cannot be read) is left as it is, every file read instead. It is added to without being flushed (a cut
 // loses only what the next read tells again) and written whole, atomically, when it has grown past what it holds twice
 // over or was found damaged. Only stamps that tell one file's content from any other's (its number on the disk and the
 // time its entry changed) are kept here.
@@ -34,10 +36,14 @@ public partial class SaveDataManager
         Read,
         /// <summary>No such file: the next write makes it whole.</summary>
         Missing,
-        /// <summary>Damaged, too long or not the index's own: the next write makes it whole again.</summary>
+        /// <summary>The index's own, damaged (or empty): the next write makes it whole again.</summary>
         Rewrite,
-        /// <summary>Something that is not a regular file is in its place: nothing is written there.</summary>
-        NotAFile,
+        /// <summary>
+        /// Something that is not the index is in its place (not a regular file, a file that does not begin as the
+        /// index does or is longer than it grows, one that cannot be read): it is left as it is, nothing is written
+        /// there, and every file is read.
+        /// </summary>
+        LeftInPlace,
     }
 
     private readonly HeadIndexState[] _headIndexState = new HeadIndexState[MAX_SLOTID_NUM];
@@ -67,8 +73,13 @@ public partial class SaveDataManager
         }
         catch (FileNotFoundException) { _headIndexState[slot] = HeadIndexState.Missing; return; }
         catch (DirectoryNotFoundException) { _headIndexState[slot] = HeadIndexState.Missing; return; }
-        catch (StorageNotAFileException) { _headIndexState[slot] = HeadIndexState.NotAFile; return; }
-        catch (Exception e) when (IsFileSystemError(e)) { _headIndexState[slot] = HeadIndexState.Rewrite; return; }
+        catch (Exception e) when (IsFileSystemError(e)) { _headIndexState[slot] = HeadIndexState.LeftInPlace; return; }
+        // A file that does not begin as the index does may be anything put there: it is not written over.
+        if (bytes.Length > 0 && !bytes.AsSpan().StartsWith(Encoding.ASCII.GetBytes(HeadIndexHeader + "\n")))
+        {
+            _headIndexState[slot] = HeadIndexState.LeftInPlace;
+            return;
+        }
         HeadIndexReads++;
         List<(string Name, KnownGame Game)> entries;
         int lines;
@@ -231,7 +242,14 @@ public partial class SaveDataManager
             var pending = _headIndexPending[slot];
             ReadHeadIndex(slot);
             var state = _headIndexState[slot];
-            if (state == HeadIndexState.NotAFile) { pending.Clear(); return; }
+            if (state == HeadIndexState.LeftInPlace)
+            {
+                pending.Clear();
+                if (!_headIndexFailSaid[slot] && log is not null)
+                    log.Add("save: slot " + slot + ": what is at the name of its index of the files' games is not that index; it is left as it is, and every file is read instead");
+                _headIndexFailSaid[slot] = true;
+                return;
+            }
             if (pending.Count == 0 && state is HeadIndexState.Read or HeadIndexState.Missing) return;
             var known = _knownGames[slot];
             string path = SlotFile(slot, HeadIndexFileName);
@@ -264,7 +282,7 @@ public partial class SaveDataManager
             }
             catch (Exception e) when (IsFileSystemError(e))
             {
-                _headIndexState[slot] = e is StorageNotAFileException ? HeadIndexState.NotAFile : HeadIndexState.Rewrite;
+                _headIndexState[slot] = e is StorageNotAFileException ? HeadIndexState.LeftInPlace : HeadIndexState.Rewrite;
                 pending.Clear();
                 if (!_headIndexFailSaid[slot] && log is not null)
                     log.Add("save: slot " + slot + ": its index of the files' games could not be written (every file is read instead): " + e.GetType().Name + ": " + e.Message);

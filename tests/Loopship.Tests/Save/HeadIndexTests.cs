@@ -177,7 +177,8 @@ public sealed class HeadIndexTests
     }
 
     // What lies at the index's name: each made over the sound index the played slot left (given the folder and a
-    // folder outside the data folder), and whether a later save writes a sound index there.
+    // folder outside the data folder), and whether a later save writes a sound index there (the index's own, damaged)
+    // or leaves it as it is (anything else: it may be what someone put there).
     private static readonly (string What, bool Sound, Action<string, string> Make)[] Indexes =
     [
         ("one line's game changed by hand, its check sum not", true, (at, _) =>
@@ -190,11 +191,11 @@ public sealed class HeadIndexTests
             lines[i] = string.Join('\t', parts);
             File.WriteAllText(at, string.Join('\n', lines) + "\n");
         }),
-        ("its first line another", true, (at, _) => File.WriteAllText(at, "loopship slot heads 9" + File.ReadAllText(at)[File.ReadAllText(at).IndexOf('\n')..])),
+        ("its first line another", false, (at, _) => File.WriteAllText(at, "loopship slot heads 9" + File.ReadAllText(at)[File.ReadAllText(at).IndexOf('\n')..])),
         ("cut short inside a line", true, (at, _) => File.WriteAllBytes(at, File.ReadAllBytes(at)[..^40])),
-        ("bytes of nothing", true, (at, _) => File.WriteAllBytes(at, [.. Enumerable.Range(0, 3000).Select(i => (byte)(i * 131 % 251))])),
+        ("bytes of nothing", false, (at, _) => File.WriteAllBytes(at, [.. Enumerable.Range(0, 3000).Select(i => (byte)(i * 131 % 251))])),
         ("empty", true, (at, _) => File.WriteAllBytes(at, [])),
-        ("longer than an index is read", true, (at, _) => File.WriteAllBytes(at, [.. File.ReadAllBytes(at), .. new byte[(4 << 20) + 1]])),
+        ("longer than an index is read", false, (at, _) => File.WriteAllBytes(at, [.. File.ReadAllBytes(at), .. new byte[(4 << 20) + 1]])),
         ("a folder", false, (at, _) => { File.Delete(at); Directory.CreateDirectory(at); }),
         ("a pipe", false, (at, _) => { File.Delete(at); MakePipe(at); }),
         ("a link to a file outside the data folder", false, (at, outside) =>
@@ -203,7 +204,7 @@ public sealed class HeadIndexTests
             File.Delete(at);
             File.CreateSymbolicLink(at, Path.Combine(outside, "index"));
         }),
-        ("a link to the options file", true, (at, dir) =>
+        ("a link to the options file", false, (at, dir) =>
         {
             File.Delete(at);
             File.CreateSymbolicLink(at, Path.Combine(dir, "save", "setting", "setting.data"));
@@ -222,8 +223,8 @@ public sealed class HeadIndexTests
     /// <summary>
     /// Whatever lies at the index's name, a later start's Continue and saves go on: no line that is not the index's
     /// own is taken (the game's own snapshot that a changed line calls another player's stays where it is), every
-    /// file of the game is kept, nothing outside the slot is written, and where a file can be written the saves leave
-    /// a sound index that holds what they wrote.
+    /// file of the game is kept, and nothing outside the slot is written. The index's own, damaged, is written whole
+    /// again and holds what the saves wrote; anything else is left as it was.
     /// </summary>
     [SkippableTheory]
     [MemberData(nameof(IndexKinds))]
@@ -237,6 +238,9 @@ public sealed class HeadIndexTests
         string at = dir.Full(IndexPath);
         make(at, what.Contains("outside") ? outside.Path : dir.Path);
         var outsideBefore = StartUpLeavesRefusedSlotsTests.Files(outside.Path);
+        var fs = new DirectoryStorage(dir.Path);
+        var kindBefore = fs.EntryKind("/" + IndexPath);
+        byte[]? bytesBefore = kindBefore == StorageEntryKind.File ? File.ReadAllBytes(at) : null;
         var before = StartUpLeavesRefusedSlotsTests.Files(dir.Full("save/slot0/past"));
 
         var m = Continued(new DirectoryStorage(dir.Path));
@@ -264,14 +268,14 @@ public sealed class HeadIndexTests
         {
             var (entries, _, damaged) = ParseIndex(dir);
             Assert.False(damaged, what + ": the index the saves left is damaged");
-            var fs = new DirectoryStorage(dir.Path);
             foreach (string name in new[] { "auto.data", "past/0304.data", "past/0320.data" })
                 Assert.True(entries.Any(e => e.Name == name && e.Game.Stamp == fs.StampOf("/" + Slot0 + name)), what + ": the index does not hold " + name);
         }
         else
         {
-            // what is there stays, and nothing is made in its place
-            Assert.NotEqual(StorageEntryKind.File, new DirectoryStorage(dir.Path).EntryKind("/" + IndexPath));
+            // what is there stays as it was
+            Assert.Equal(kindBefore, fs.EntryKind("/" + IndexPath));
+            if (bytesBefore is not null) Assert.True(bytesBefore.AsSpan().SequenceEqual(File.ReadAllBytes(at)), what + ": it was written over");
         }
     }
 
