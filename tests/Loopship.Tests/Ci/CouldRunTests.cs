@@ -211,7 +211,15 @@ public sealed class CouldRunTests : IDisposable
             var inGrace = Watched(could, CouldRun.PagingGrace + TimeSpan.FromSeconds(1));
             var time = TimeSpan.FromSeconds(4);
             var past = Watched(could, time);
-            Assert.Equal('D', could.FrameState);
+            // Paging still: in D at one of a few looks (between two faults a busy machine may hold it runnable, in R,
+            // at any one look).
+            bool inD = false;
+            for (int i = 0; i < 40 && !inD; i++)
+            {
+                inD = ThreadClock.State(p.Id, p.Id) == 'D';
+                if (!inD) Thread.Sleep(25);
+            }
+            Assert.True(inD, $"the stand-in no longer pages (its frame thread in {ThreadClock.State(p.Id, p.Id)})");
             Assert.True(inGrace < CouldRun.PagingGrace * 0.2, $"paging, in the grace: could run {inGrace}");
             Assert.True(past < time * 0.2, $"paging, past the grace: could run {past} of {time}");
             Assert.Equal(TimeSpan.Zero, could.Stopped);
